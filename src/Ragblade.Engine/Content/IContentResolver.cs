@@ -1,0 +1,16 @@
+using Ragblade.Engine.Scene;
+
+namespace Ragblade.Engine.Content;
+
+/// <summary>Finds what content references name: objects of the file being loaded, assets and templates.</summary>
+public interface IContentResolver
+{
+    /// <summary>An object by its path from the file's roots ("Level/Spawn Point"); null when absent.</summary>
+    SceneObject? FindObject(string path);
+
+    /// <summary>An asset by name (settings files); null when absent.</summary>
+    Asset? FindAsset(string name, Type expected);
+
+    /// <summary>A template by name; null when absent.</summary>
+    SceneObject? FindTemplate(string name);
+}

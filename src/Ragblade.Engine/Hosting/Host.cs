@@ -1,0 +1,74 @@
+using Ragblade.Engine.Diagnostics;
+
+namespace Ragblade.Engine.Hosting;
+
+/// <summary>
+/// Runs a runtime frame by frame. The window, the drawing and the clock are swapped between the
+/// desktop and the headless host; the loop itself is this one.
+/// </summary>
+public class Host
+{
+    private bool _quit;
+
+    public Host(Runtime runtime, IWindow window, IRenderer renderer, IClock clock)
+    {
+        Runtime = runtime;
+        Window = window;
+        Renderer = renderer;
+        Clock = clock;
+        Runtime.Draw = Renderer.Render;
+        Script = new InputScript();
+    }
+
+    public Runtime Runtime { get; }
+    public IWindow Window { get; }
+    public IRenderer Renderer { get; }
+    public IClock Clock { get; }
+
+    /// <summary>Timed input replayed by frame number (frame 0 is the first frame run).</summary>
+    public InputScript Script { get; set; }
+
+    public int FramesRun { get; private set; }
+    public bool IsQuitting => _quit || Window.ShouldClose;
+
+    public void Quit() => _quit = true;
+
+    public void RunFrame()
+    {
+        Runtime.MakeCurrent();
+        Window.PollInput(Runtime.Input, Runtime.Screen);
+        Script.Apply(FramesRun, Runtime.Input);
+        Runtime.Frame(Clock.NextFrameDelta());
+        FramesRun++;
+    }
+
+    /// <summary>Runs frames until the window closes, Quit is called, or <paramref name="frames"/> have run.</summary>
+    public void Run(int? frames = null)
+    {
+        int target = frames.HasValue ? FramesRun + frames.Value : int.MaxValue;
+        while (!IsQuitting && FramesRun < target) RunFrame();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && !IsQuitting; i++) RunFrame();
+    }
+
+    /// <summary>Runs until <paramref name="condition"/> holds after a frame; false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000)
+    {
+        for (int i = 0; i < maxFrames && !IsQuitting; i++)
+        {
+            RunFrame();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Ends the run: scenes are destroyed so their destroyed life points run.</summary>
+    public void Shutdown()
+    {
+        try { Runtime.Shutdown(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

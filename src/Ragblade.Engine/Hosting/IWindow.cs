@@ -1,0 +1,41 @@
+using Ragblade.Engine.Input;
+
+namespace Ragblade.Engine.Hosting;
+
+/// <summary>The host's window: it reports input and size, and whether the player closed it.</summary>
+public interface IWindow
+{
+    bool ShouldClose { get; }
+    void PollInput(InputState input, ScreenInfo screen);
+    void Close();
+}
+
+/// <summary>Draws a frame of the runtime's scenes.</summary>
+public interface IRenderer
+{
+    void Render(Runtime runtime);
+
+    /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
+    bool SaveScreenshot(string path);
+}
+
+/// <summary>No window: input comes only from scripts; the size is fixed unless a test changes it.</summary>
+public sealed class NoWindow : IWindow
+{
+    public NoWindow(int width = 540, int height = 960) { Width = width; Height = height; }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public bool ShouldClose { get; private set; }
+
+    public void PollInput(InputState input, ScreenInfo screen) => screen.SetSize(Width, Height);
+
+    public void Close() => ShouldClose = true;
+}
+
+/// <summary>Draws nothing.</summary>
+public sealed class NoRenderer : IRenderer
+{
+    public void Render(Runtime runtime) { }
+    public bool SaveScreenshot(string path) => false;
+}

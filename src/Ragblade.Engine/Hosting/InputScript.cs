@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Ragblade.Engine.Input;
+
+namespace Ragblade.Engine.Hosting;
+
+/// <summary>
+/// Timed pointer and key events, replayed by frame number. Text form, one event a line:
+/// "frame down x y", "frame move x y", "frame up x y" (pixels from the bottom-left),
+/// "frame keydown Key", "frame keyup Key", "frame key Key" (pressed that frame, released the next).
+/// Blank lines and lines starting with '#' are ignored.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<Event> _events = new();
+    private int _next;
+
+    public int Count => _events.Count;
+    public int LastFrame => _events.Count == 0 ? -1 : _events[^1].Frame;
+
+    public void PointerDown(int frame, float x, float y) => Add(new Event(frame, Kind.Down, new Vector2(x, y), Key.None));
+    public void PointerMove(int frame, float x, float y) => Add(new Event(frame, Kind.Move, new Vector2(x, y), Key.None));
+    public void PointerUp(int frame, float x, float y) => Add(new Event(frame, Kind.Up, new Vector2(x, y), Key.None));
+    public void KeyDown(int frame, Key key) => Add(new Event(frame, Kind.KeyDown, default, key));
+    public void KeyUp(int frame, Key key) => Add(new Event(frame, Kind.KeyUp, default, key));
+
+    public void KeyTap(int frame, Key key)
+    {
+        KeyDown(frame, key);
+        KeyUp(frame + 1, key);
+    }
+
+    private void Add(Event e)
+    {
+        if (e.Frame < 0) throw new ArgumentOutOfRangeException(nameof(e), "Frame numbers start at 0.");
+        int index = _events.Count;
+        while (index > 0 && _events[index - 1].Frame > e.Frame) index--;
+        _events.Insert(index, e);
+        if (index < _next) _next++;
+    }
+
+    /// <summary>Applies every event of <paramref name="frame"/> (and any missed earlier ones).</summary>
+    public void Apply(int frame, InputState input)
+    {
+        while (_next < _events.Count && _events[_next].Frame <= frame)
+        {
+            Event e = _events[_next++];
+            switch (e.Kind)
+            {
+                case Kind.Down: input.PressPointer(e.Position); break;
+                case Kind.Move: input.MovePointer(e.Position); break;
+                case Kind.Up: input.ReleasePointer(e.Position); break;
+                case Kind.KeyDown: input.PressKey(e.Key); break;
+                case Kind.KeyUp: input.ReleaseKey(e.Key); break;
+            }
+        }
+    }
+
+    public static InputScript Parse(string text, string source)
+    {
+        var script = new InputScript();
+        string[] lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string where = $"{source}:{i + 1}";
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
+                throw new FormatException($"{where}: expected a frame number and an event kind, got '{line}'.");
+            string kind = parts[1].ToLowerInvariant();
+            switch (kind)
+            {
+                case "down" or "move" or "up":
+                    if (parts.Length != 4 || !TryFloat(parts[2], out float x) || !TryFloat(parts[3], out float y))
+                        throw new FormatException($"{where}: '{kind}' needs x and y in pixels, got '{line}'.");
+                    if (kind == "down") script.PointerDown(frame, x, y);
+                    else if (kind == "move") script.PointerMove(frame, x, y);
+                    else script.PointerUp(frame, x, y);
+                    break;
+                case "keydown" or "keyup" or "key":
+                    if (parts.Length != 3 || !Enum.TryParse(parts[2], ignoreCase: true, out Key key) || key is Key.None or Key.Count)
+                        throw new FormatException($"{where}: '{kind}' needs a key name such as Space or Z, got '{line}'.");
+                    if (kind == "keydown") script.KeyDown(frame, key);
+                    else if (kind == "keyup") script.KeyUp(frame, key);
+                    else script.KeyTap(frame, key);
+                    break;
+                default:
+                    throw new FormatException($"{where}: unknown event kind '{parts[1]}' (down, move, up, keydown, keyup, key).");
+            }
+        }
+        return script;
+    }
+
+    private static bool TryFloat(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    private enum Kind { Down, Move, Up, KeyDown, KeyUp }
+
+    private readonly record struct Event(int Frame, Kind Kind, Vector2 Position, Key Key);
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Ragblade.Engine.Input;
+
+/// <summary>The current runtime's input, for game code.</summary>
+public static class Input
+{
+    private static readonly InputState s_none = new();
+    private static InputState S => Runtime.Current?.Input ?? s_none;
+
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerPressed => S.PointerPressed;
+    public static bool PointerReleased => S.PointerReleased;
+    public static bool GetKeyDown(Key key) => S.WasKeyPressed(key);
+    public static bool GetKey(Key key) => S.IsKeyHeld(key);
+    public static bool GetKeyUp(Key key) => S.WasKeyReleased(key);
+}

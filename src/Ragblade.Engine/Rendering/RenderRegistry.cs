@@ -1,0 +1,83 @@
+using Ragblade.Engine.Scene;
+
+namespace Ragblade.Engine.Rendering;
+
+/// <summary>
+/// Keeps the enabled renderers, lights and overlay texts for the drawing backend, and after each drawn
+/// frame tells renderers' objects when they become visible or invisible to the main camera.
+/// </summary>
+public sealed class RenderRegistry : EngineSystem
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<ScreenText> _texts = new();
+    private readonly List<IOverlayDrawable> _overlays = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<DirectionalLight> Lights => _lights;
+    public IReadOnlyList<ScreenText> Texts => _texts;
+    public IReadOnlyList<IOverlayDrawable> Overlays => _overlays;
+
+    /// <summary>Whether visibility is worked out after each frame (the headless host has no drawing but keeps it).</summary>
+    public bool TrackVisibility { get; set; } = true;
+
+    protected internal override void OnComponentEnabled(Component component)
+    {
+        switch (component)
+        {
+            case MeshRenderer r: _renderers.Add(r); break;
+            case DirectionalLight l: _lights.Add(l); break;
+            case ScreenText t: _texts.Add(t); break;
+        }
+        if (component is IOverlayDrawable o) _overlays.Add(o);
+    }
+
+    protected internal override void OnComponentDisabled(Component component)
+    {
+        switch (component)
+        {
+            case MeshRenderer r:
+                _renderers.Remove(r);
+                if (r.IsVisible) { r.IsVisible = false; Notify(r, false); }
+                break;
+            case DirectionalLight l: _lights.Remove(l); break;
+            case ScreenText t: _texts.Remove(t); break;
+        }
+        if (component is IOverlayDrawable o) _overlays.Remove(o);
+    }
+
+    protected internal override void OnAfterDraw()
+    {
+        if (!TrackVisibility) return;
+        Camera? camera = Camera.Main;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            MeshRenderer r = _renderers[i];
+            bool visible = false;
+            if (camera != null && r.Mesh != null)
+            {
+                (System.Numerics.Vector3 centre, float radius) = r.WorldBounds;
+                visible = camera.SeesSphere(centre, radius);
+            }
+            if (visible == r.IsVisible) continue;
+            r.IsVisible = visible;
+            Notify(r, visible);
+        }
+    }
+
+    private static void Notify(MeshRenderer r, bool visible)
+    {
+        foreach (Component c in r.SceneObject.AllComponents)
+        {
+            if (c.IsDestroyed || !c.IsActiveAndEnabled && c is not MeshRenderer) continue;
+            if (visible) c.OnBecameVisible();
+            else c.OnBecameInvisible();
+        }
+    }
+}
+
+/// <summary>Something drawn on the screen overlay by the backend (the interface canvas joins through this).</summary>
+public interface IOverlayDrawable
+{
+    int OverlayOrder { get; }
+}

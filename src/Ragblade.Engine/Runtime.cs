@@ -1,0 +1,160 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Routines;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Timing;
+
+namespace Ragblade.Engine;
+
+/// <summary>
+/// One running game: scenes, components' life points, routines, time and the engine systems.
+/// A host owns it and calls <see cref="Frame"/> once per frame.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<EngineSystem> _systems = new();
+    private bool _shutDown;
+
+    public Runtime(SceneCatalog catalog)
+    {
+        Clock = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this, catalog);
+        Current = this;
+    }
+
+    /// <summary>The runtime that game code talks to; the newest one made.</summary>
+    public static Runtime? Current { get; private set; }
+
+    public static Runtime Require() => Current ?? throw new InvalidOperationException("No runtime is running.");
+
+    public Clock Clock { get; }
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public SceneManager Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    public bool IsShutDown => _shutDown;
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>Drawing for the frame; set by the host. Runs after the after-frame work.</summary>
+    public Action<Runtime>? Draw { get; set; }
+
+    internal Scene.Scene TargetSceneForNewObjects => Scenes.BuildingScene ?? Scenes.ActiveScene;
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Runtime = this;
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : EngineSystem
+    {
+        foreach (EngineSystem s in _systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>
+    /// One frame: first frames, physics steps, frame work, routines, systems, after-frame work, drawing,
+    /// end-of-frame routines, destruction, then any scene load asked for during the frame.
+    /// </summary>
+    public void Frame(float realDelta)
+    {
+        if (_shutDown) return;
+        Current = this;
+        Clock.BeginFrame(realDelta);
+        Lifecycle.RunFirstFrames();
+
+        while (Clock.TryTakeStep())
+        {
+            Clock.InPhysicsStep = true;
+            float step = Clock.PhysicsStepLength;
+            Lifecycle.RunFirstFrames();
+            Lifecycle.RunPhysicsStep();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnPhysicsStep(step);
+            Clock.EndStep();
+            for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterPhysicsStep(step);
+            Routines.ResumePhysicsStepWaits();
+            Clock.InPhysicsStep = false;
+        }
+
+        Lifecycle.RunFirstFrames();
+        Lifecycle.RunFrame();
+        Routines.ResumeFrameWaits();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame();
+        Lifecycle.RunAfterFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrame();
+
+        if (Draw != null)
+        {
+            try { Draw(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterDraw();
+
+        Routines.ResumeEndOfFrameWaits();
+        Lifecycle.FlushDestroys();
+        Scenes.ProcessPendingLoad();
+        Input.EndFrame();
+        Clock.EndFrame();
+    }
+
+    /// <summary>Quitting: every scene is destroyed, so destroyed life points run.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        Current = this;
+        Scenes.UnloadAll();
+        Lifecycle.FlushDestroys();
+        Routines.Clear();
+        foreach (EngineSystem s in _systems) s.OnShutdown();
+        _shutDown = true;
+    }
+
+    internal void NotifyEnabled(Component c)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentEnabled(c);
+    }
+
+    internal void NotifyDisabled(Component c)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDisabled(c);
+    }
+
+    internal void NotifyDestroyed(Component c)
+    {
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDestroyed(c);
+    }
+
+    /// <summary>The first component of a type in the loaded scenes (active scene first), active objects only unless asked.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        T? found = FindIn(Scenes.ActiveScene, includeInactive);
+        return found ?? FindIn(Scenes.PersistentScene, includeInactive);
+
+        static T? FindIn(Scene.Scene scene, bool includeInactive)
+        {
+            foreach (SceneObject root in scene.Roots)
+            {
+                if (root.IsDestroyed) continue;
+                T? c = root.GetComponentInChildren<T>(includeInactive);
+                if (c != null) return c;
+            }
+            return null;
+        }
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (Scene.Scene scene in new[] { Scenes.ActiveScene, Scenes.PersistentScene })
+            foreach (SceneObject root in scene.Roots)
+                if (!root.IsDestroyed) root.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Ragblade.Engine.Serialization;
+
+/// <summary>
+/// The JSON serializer of records: compact, one line, members in declaration order, public fields and
+/// [Serialized] private fields, enumerations as integers, nested records as objects, lists and arrays as
+/// arrays, floats invariant and round-trippable. Reading keeps constructed values for missing members,
+/// ignores unknown ones, accepts integers for floats; empty or non-object text is a failure.
+/// </summary>
+public static class RecordJson
+{
+    private static readonly JsonSerializerOptions s_options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            WriteIndented = false,
+            IncludeFields = true,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { UseStoredFields } },
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void UseStoredFields(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        info.Properties.Clear();
+        foreach (FieldInfo field in StoredFields.Of(info.Type))
+        {
+            JsonPropertyInfo property = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
+            FieldInfo f = field;
+            property.Get = obj => f.GetValue(obj);
+            property.Set = (obj, value) => f.SetValue(obj, value);
+            info.Properties.Add(property);
+        }
+        if (info.CreateObject == null && info.Type.GetConstructor(Type.EmptyTypes) != null)
+            info.CreateObject = () => Activator.CreateInstance(info.Type)!;
+    }
+
+    public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, s_options);
+
+    public static string Serialize(object record, Type type) => JsonSerializer.Serialize(record, type, s_options);
+
+    /// <summary>Parses a record; throws <see cref="FormatException"/> when the text is empty, not an object or malformed.</summary>
+    public static T Deserialize<T>(string text) where T : class => (T)Deserialize(text, typeof(T));
+
+    public static object Deserialize(string text, Type type)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("The text is empty.");
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new FormatException($"The text is not valid JSON: {e.Message}", e); }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("The text is not a JSON object.");
+            try
+            {
+                return document.RootElement.Deserialize(type, s_options) ?? throw new FormatException("The text holds no record.");
+            }
+            catch (JsonException e) { throw new FormatException($"The text does not fit {type.Name}: {e.Message}", e); }
+            catch (InvalidOperationException e) { throw new FormatException($"The text does not fit {type.Name}: {e.Message}", e); }
+        }
+    }
+
+    public static bool TryDeserialize<T>(string text, out T? record, out string? error) where T : class
+    {
+        try
+        {
+            record = Deserialize<T>(text);
+            error = null;
+            return true;
+        }
+        catch (FormatException e)
+        {
+            record = null;
+            error = e.Message;
+            return false;
+        }
+    }
+}

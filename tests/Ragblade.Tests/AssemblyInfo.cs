@@ -1,0 +1,2 @@
+// Game singletons and the current runtime are process-wide: tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
