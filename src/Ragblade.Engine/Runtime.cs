@@ -67,6 +67,7 @@ public sealed class Runtime
     {
         if (_shutDown) return;
         Current = this;
+        Clock.InFrame = true;
         Clock.BeginFrame(realDelta);
         Lifecycle.RunFirstFrames();
 
@@ -102,6 +103,7 @@ public sealed class Runtime
         Scenes.ProcessPendingLoad();
         Input.EndFrame();
         Clock.EndFrame();
+        Clock.InFrame = false;
     }
 
     /// <summary>Quitting: every scene is destroyed, so destroyed life points run.</summary>

@@ -133,7 +133,7 @@ internal sealed class RoutineScheduler
     /// <summary>Records what the routine waits for; false when it should go on at once (a nested enumerator).</summary>
     private bool SetWait(Routine r, object? yielded)
     {
-        r.YieldFrame = _clock.FrameCount;
+        r.YieldFrame = _clock.CurrentFrame;
         switch (yielded)
         {
             case null:

@@ -48,6 +48,12 @@ public sealed class Clock
     public long PhysicsStepCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>True while a frame runs; between frames, work belongs to the coming frame.</summary>
+    public bool InFrame { get; internal set; }
+
+    /// <summary>The number of the frame that work done now belongs to.</summary>
+    internal int CurrentFrame => InFrame ? FrameCount : FrameCount - 1;
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
