@@ -1,10 +1,38 @@
 namespace Ragblade.Bench;
 
+/// <summary>
+/// Runs benchmarks by name (`-- NAME`) or all of them (`-- --all`); each prints `figure-name: value` lines.
+/// </summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Action> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["engine-frame"] = EngineFrameBenchmark.Run,
+    };
+
     public static int Main(string[] args)
     {
-        _ = args;
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine("usage: Ragblade.Bench NAME | --all");
+            Console.WriteLine("benchmarks: " + string.Join(", ", s_benchmarks.Keys));
+            return args.Length == 0 ? 2 : 0;
+        }
+        Ragblade.Engine.Diagnostics.Log.WriteToConsole = false;
+        if (args[0] == "--all")
+        {
+            foreach (Action run in s_benchmarks.Values) run();
+            return 0;
+        }
+        foreach (string name in args)
+        {
+            if (!s_benchmarks.TryGetValue(name, out Action? run))
+            {
+                Console.Error.WriteLine($"unknown benchmark '{name}'; known: {string.Join(", ", s_benchmarks.Keys)}");
+                return 2;
+            }
+            run();
+        }
         return 0;
     }
 }
