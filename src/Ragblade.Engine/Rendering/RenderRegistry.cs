@@ -12,6 +12,9 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenText> _texts = new();
     private readonly List<IOverlayDrawable> _overlays = new();
+    private readonly List<Particles.ParticleEffect> _particles = new();
+
+    public IReadOnlyList<Particles.ParticleEffect> ParticleEffects => _particles;
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
@@ -28,6 +31,7 @@ public sealed class RenderRegistry : EngineSystem
             case MeshRenderer r: _renderers.Add(r); break;
             case DirectionalLight l: _lights.Add(l); break;
             case ScreenText t: _texts.Add(t); break;
+            case Particles.ParticleEffect p: _particles.Add(p); break;
         }
         if (component is IOverlayDrawable o) _overlays.Add(o);
     }
@@ -42,6 +46,7 @@ public sealed class RenderRegistry : EngineSystem
                 break;
             case DirectionalLight l: _lights.Remove(l); break;
             case ScreenText t: _texts.Remove(t); break;
+            case Particles.ParticleEffect p: _particles.Remove(p); break;
         }
         if (component is IOverlayDrawable o) _overlays.Remove(o);
     }

@@ -233,6 +233,10 @@ internal sealed class Lifecycle
         CollectAll(obj, components);
         foreach (Component c in components)
             if (c.EnabledDelivered && !c.IsDestroyed) Disable(c);
+        // A child may leave the hierarchy while it is being disabled (a pooled effect going home):
+        // only what is still under the object is destroyed.
+        components.Clear();
+        CollectAll(obj, components);
         foreach (Component c in components)
         {
             if (c.IsDestroyed) continue;
