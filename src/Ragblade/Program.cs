@@ -1,10 +1,96 @@
+using Ragblade.Content;
+using Ragblade.Desktop;
+using Ragblade.Engine;
+using Ragblade.Engine.Content;
+using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Storage;
+
 namespace Ragblade;
 
+/// <summary>Exit codes: 0 played, 1 the game could not run (content, display, a crash), 2 a bad command line.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        HostOptions options;
+        InputScript? script;
+        try
+        {
+            options = HostOptions.Parse(args);
+            if (options.Help)
+            {
+                Console.Out.Write(HostOptions.Usage);
+                return 0;
+            }
+            script = options.LoadInputScript();
+        }
+        catch (HostOptionException e)
+        {
+            Console.Error.WriteLine($"Ragblade: {e.Message}");
+            return 2;
+        }
+
+        if (options.DataDir != null) DataStore.OverrideDataFolder(options.DataDir);
+
+        Runtime runtime;
+        try
+        {
+            ContentLibrary library = GameContent.OpenLibrary();
+            library.ValidateAll();
+            runtime = GameContent.CreateRuntime(library);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Ragblade: bad content: {e.Message}");
+            return 1;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Ragblade: cannot read the content folder: {e.Message}");
+            return 1;
+        }
+
+        int levels = runtime.Scenes.SceneCountInBuild - 1;
+        if (options.Level > levels)
+        {
+            Console.Error.WriteLine($"Ragblade: --level {options.Level} does not exist; the game has levels 1 to {levels}.");
+            return 2;
+        }
+
+        Host host;
+        try
+        {
+            host = options.Headless
+                ? new HeadlessHost(runtime, width: options.Width, height: options.Height)
+                : new DesktopHost(runtime, options.Width, options.Height);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Ragblade: {e.Message}");
+            return 1;
+        }
+
+        try
+        {
+            if (script != null) host.Script = script;
+            GameContent.Boot(runtime, options.Level);
+            host.Run(options.Frames);
+            if (options.Screenshot != null && !host.Renderer.SaveScreenshot(options.Screenshot))
+            {
+                Console.Error.WriteLine($"Ragblade: could not save the screenshot to '{options.Screenshot}'.");
+                return 1;
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Ragblade stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            host.Shutdown();
+            (host as IDisposable)?.Dispose();
+        }
     }
 }

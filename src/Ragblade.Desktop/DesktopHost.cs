@@ -1,0 +1,29 @@
+using Ragblade.Engine;
+using Ragblade.Engine.Hosting;
+
+namespace Ragblade.Desktop;
+
+/// <summary>The host with a Raylib window, our renderer and the wall clock, at up to 60 frames a second.</summary>
+public sealed class DesktopHost : Host, IDisposable
+{
+    private bool _disposed;
+
+    public DesktopHost(Runtime runtime, int width = 540, int height = 960)
+        : base(runtime, RaylibWindow.Open(width, height), new RaylibRenderer(), new RealClock())
+    {
+        runtime.Screen.SetSize(width, height);
+    }
+
+    public RaylibWindow RaylibWindow => (RaylibWindow)Window;
+    public RaylibRenderer RaylibRenderer => (RaylibRenderer)Renderer;
+
+    /// <summary>Runs the destroyed life points, frees what the renderer uploaded and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Shutdown();
+        RaylibRenderer.Dispose();
+        RaylibWindow.Destroy();
+    }
+}

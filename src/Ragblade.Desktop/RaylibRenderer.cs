@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragblade.Engine;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Rendering;
+using Material = Raylib_cs.Material;
+using Camera = Ragblade.Engine.Rendering.Camera;
+
+namespace Ragblade.Desktop;
+
+/// <summary>
+/// Draws the runtime's <see cref="RenderRegistry"/>: the background, the meshes lit by our shader from the
+/// main camera, then the overlay layers (screen texts first, more layers by order).
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    // Used when a scene has no light, so meshes never come out flat black.
+    private static readonly Vector3 s_defaultLightToward = Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.45f));
+
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly TextDrawer _text;
+    private readonly OverlayContext _overlay;
+    private readonly List<IOverlayDrawer> _overlayDrawers = new();
+    private Material _material;
+    private Runtime? _lastRuntime;
+    private string? _screenshotPath;
+    private bool _screenshotSaved;
+    private bool _disposed;
+
+    /// <summary>Needs the window to be open (it compiles the shader and loads the font).</summary>
+    public RaylibRenderer()
+    {
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _text = new TextDrawer();
+        _overlay = new OverlayContext(_text);
+        AddOverlayDrawer(new ScreenTextDrawer());
+    }
+
+    public int UploadedMeshCount => _meshes.Count;
+    public int DrawnMeshCount { get; private set; }
+
+    /// <summary>Adds a layer to the overlay; layers draw by ascending order, equal orders in the order added.</summary>
+    public void AddOverlayDrawer(IOverlayDrawer drawer)
+    {
+        int index = _overlayDrawers.Count;
+        while (index > 0 && _overlayDrawers[index - 1].Order > drawer.Order) index--;
+        _overlayDrawers.Insert(index, drawer);
+    }
+
+    public void Render(Runtime runtime)
+    {
+        if (_disposed) return;
+        _lastRuntime = runtime;
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame(runtime);
+            if (_screenshotPath != null)
+            {
+                // Read the frame before it is presented (after the swap the back buffer is undefined), once
+                // the batched 2D drawing has reached it.
+                Rlgl.DrawRenderBatchActive();
+                Image image = Raylib.LoadImageFromScreen();
+                _screenshotSaved = image.Data != null && Raylib.ExportImage(image, _screenshotPath);
+                Raylib.UnloadImage(image);
+                _screenshotPath = null;
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawFrame(Runtime runtime)
+    {
+        Camera? camera = Camera.Main;
+        Raylib.ClearBackground(Colors.From(camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        DrawnMeshCount = 0;
+        if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized()) return;
+        RenderRegistry? registry = runtime.GetSystem<RenderRegistry>();
+        if (registry == null) return;
+        if (camera != null) Draw3D(camera, registry, (float)width / height);
+
+        _overlay.Width = width;
+        _overlay.Height = height;
+        for (int i = 0; i < _overlayDrawers.Count; i++)
+        {
+            try { _overlayDrawers[i].Draw(runtime, registry, _overlay); }
+            catch (Exception e) { Log.Exception(e, _overlayDrawers[i]); }
+        }
+    }
+
+    private void Draw3D(Camera camera, RenderRegistry registry, float aspect)
+    {
+        SetLight(camera, registry);
+        Raylib.BeginMode3D(CameraMatrices.ToRaylib(camera));
+        // Raylib's own matrices would look through a right-handed camera; ours carry the mirror and the
+        // camera's near and far planes.
+        Rlgl.SetMatrixProjection(CameraMatrices.Projection(camera, aspect));
+        Rlgl.SetMatrixModelView(CameraMatrices.View(camera));
+        Rlgl.EnableBackfaceCulling();
+        // Opaque surfaces first so that see-through ones blend over what lies behind them.
+        DrawRenderers(camera, registry, transparent: false);
+        DrawRenderers(camera, registry, transparent: true);
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLight(Camera camera, RenderRegistry registry)
+    {
+        Vector3 toward = s_defaultLightToward, color = new(1f, 0.97f, 0.9f), ambient = new(0.38f, 0.4f, 0.46f);
+        IReadOnlyList<DirectionalLight> lights = registry.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            DirectionalLight light = lights[i];
+            if (light.IsDestroyed || !light.IsActiveAndEnabled) continue;
+            Vector3 direction = light.Direction;
+            if (direction.LengthSquared() > 1e-12f) toward = -Vector3.Normalize(direction);
+            color = new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity;
+            ambient = new Vector3(light.Ambient.X, light.Ambient.Y, light.Ambient.Z);
+            break;
+        }
+        Vector4 sky = camera.Background;
+        float far = MathF.Max(camera.Far, 1f);
+        var fog = new Vector2(MathF.Min(40f, far * 0.3f), MathF.Min(160f, far));
+        _shader.SetScene(toward, color, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), fog);
+    }
+
+    private void DrawRenderers(Camera camera, RenderRegistry registry, bool transparent)
+    {
+        IReadOnlyList<MeshRenderer> renderers = registry.Renderers;
+        bool mirrored = false;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer r = renderers[i];
+            if (r.Mesh == null || r.IsDestroyed || !r.IsActiveAndEnabled || r.Mesh.Indices.Length == 0) continue;
+            Ragblade.Engine.Rendering.Material? material = r.Material;
+            Vector4 color = material?.Color ?? Vector4.One;
+            if (color.W < 0.999f != transparent || color.W <= 0f) continue;
+            (Vector3 centre, float radius) = r.WorldBounds;
+            if (!camera.SeesSphere(centre, radius)) continue;
+
+            Matrix4x4 model = r.DrawMatrix;
+            // A mirrored object (negative scale) turns its triangles over a second time.
+            bool flip = model.GetDeterminant() < 0f;
+            if (flip != mirrored)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(flip ? 0 : 1);
+                mirrored = flip;
+            }
+            Vector4 emission = material?.Emission ?? Vector4.Zero;
+            _shader.SetSurface(new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
+            Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(model));
+            DrawnMeshCount++;
+        }
+        if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (_disposed || _lastRuntime == null) return false;
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (folder != null) Directory.CreateDirectory(folder);
+        if (File.Exists(full)) File.Delete(full);
+        // Draws the last frame once more and reads it before it is presented.
+        _screenshotPath = full;
+        _screenshotSaved = false;
+        Render(_lastRuntime);
+        _screenshotPath = null;
+        return _screenshotSaved && File.Exists(full);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _meshes.Dispose();
+        _text.Dispose();
+        // The material's shader is ours and unloaded with it; its default texture belongs to Raylib.
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

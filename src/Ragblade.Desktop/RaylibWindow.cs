@@ -1,0 +1,106 @@
+using System.Numerics;
+using Raylib_cs;
+using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Input;
+
+namespace Ragblade.Desktop;
+
+/// <summary>
+/// The Raylib window. Input is reported as changes only (a press, a release, a move), so that a replay
+/// script can hold a key or the pointer without the idle mouse and keyboard undoing it every frame.
+/// </summary>
+public sealed class RaylibWindow : IWindow
+{
+    public const string Title = "Ragblade";
+
+    private readonly bool[] _keyHeld = new bool[(int)Key.Count];
+    private bool _pointerHeld;
+    private Vector2 _lastPointer = new(float.NaN);
+    private bool _closeAsked;
+    private bool _closed;
+
+    private RaylibWindow() { }
+
+    /// <summary>Opens a resizable window; throws with a clear message when there is no display to open it on.</summary>
+    public static RaylibWindow Open(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The window needs a size above 0.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        // Without a display InitWindow returns quietly and the next Raylib call would crash the process.
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException(
+                "Could not open a window: no display was found. Run under a display, for example "
+                + "'xvfb-run -a dotnet run -c Release --project src/Ragblade', or pass --headless.");
+        // Escape is a game key, not a quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetTargetFPS(60);
+        return new RaylibWindow();
+    }
+
+    public bool ShouldClose => _closed || _closeAsked || Raylib.WindowShouldClose();
+
+    public void PollInput(InputState input, ScreenInfo screen)
+    {
+        if (_closed) return;
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        // A minimised window keeps its last size for the game; the renderer draws nothing meanwhile.
+        if (!Raylib.IsWindowMinimized() && width > 0 && height > 0) screen.SetSize(width, height);
+        height = screen.Height;
+
+        PollPointer(input, height);
+        PollKeys(input);
+    }
+
+    private void PollPointer(InputState input, int height)
+    {
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        Vector2 raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var position = new Vector2(raw.X, height - raw.Y);
+        bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click shorter than a frame still counts as a press and a release.
+        bool tapped = !held && !_pointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left);
+
+        if (held && !_pointerHeld) input.PressPointer(position);
+        else if (!held && _pointerHeld) input.ReleasePointer(position);
+        else if (tapped)
+        {
+            input.PressPointer(position);
+            input.ReleasePointer(position);
+        }
+        else if (position != _lastPointer && !float.IsNaN(_lastPointer.X)) input.MovePointer(position);
+        _pointerHeld = held;
+        _lastPointer = position;
+    }
+
+    private void PollKeys(InputState input)
+    {
+        for (int i = 1; i < (int)Key.Count; i++)
+        {
+            var key = (Key)i;
+            KeyboardKey raylibKey = KeyMap.For(key);
+            bool down = Raylib.IsKeyDown(raylibKey);
+            if (down && !_keyHeld[i]) input.PressKey(key);
+            else if (!down && _keyHeld[i]) input.ReleaseKey(key);
+            else if (!down && Raylib.IsKeyPressed(raylibKey))
+            {
+                input.PressKey(key);
+                input.ReleaseKey(key);
+            }
+            _keyHeld[i] = down;
+        }
+    }
+
+    /// <summary>Asks the loop to stop; the window itself closes when the host is disposed.</summary>
+    public void Close() => _closeAsked = true;
+
+    internal void Destroy()
+    {
+        if (_closed) return;
+        _closed = true;
+        Raylib.CloseWindow();
+    }
+}
