@@ -1,0 +1,1 @@
+public delegate void BoolHandler(bool value);

@@ -1,0 +1,5 @@
+public enum CurrencyType
+{
+    Key = 0,
+    Money = 1,
+}

@@ -1,0 +1,45 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Serialization;
+using Scriptable;
+
+namespace Progress;
+
+/// <summary>
+/// The boot scene's keeper of the progress record: loads or creates it at start-up, then asks the level
+/// manager for the level to play, and saves the record when the run ends.
+/// </summary>
+public class ProgressBehaviour : Component
+{
+    public static ProgressBehaviour? Instance;
+
+    [Serialized] private GameController.GameSettings? _gameSettings = null;
+    public int StartMoneyCount;
+    public GameSettingsScriptable? GameSettings;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        SceneObject.KeepAcrossSceneLoads();
+        _gameSettings?.Init();
+        ProgressObserver.CreateProgressObserver();
+        if (GameSettings != null) GameSettings.Vibrate = ProgressObserver.Instance!.Vibrate;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        ProgressObserver progress = ProgressObserver.Instance!;
+        progress.UpdateSettings();
+        LevelManager manager = LevelManager.Instance!;
+        int level = manager.LevelNum;
+        if (level == 0) level = progress.LastLevel;
+        manager.LoadLevel(level);
+        progress.SaveSettings();
+    }
+
+    protected override void OnDestroyed()
+    {
+        ProgressObserver.Save();
+        Log.Info("Progress saved");
+    }
+}

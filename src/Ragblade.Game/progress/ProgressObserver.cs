@@ -1,0 +1,141 @@
+using GameController;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Storage;
+
+namespace Progress;
+
+/// <summary>
+/// The player's lasting progress: level reached, coins, keys, owned weapon skins, the shop's last skin and
+/// the vibration switch. One record lives for the whole run and is stored compact in "_Progress.json".
+/// </summary>
+[Serializable]
+public class ProgressObserver
+{
+    public IntHandler? KeysCountChanged;
+    public IntHandler? CoinsCountCountChanged;
+
+    public static ProgressObserver? Instance;
+
+    public bool StartRanomLocations;
+    public bool ChangeLocation;
+    public int CurrentLoationNum;
+    public int CurrentLevelNum;
+    public float PastCounsCount;
+    public int LastSkinNum;
+    public SerializableDictionary<WeaponSkinType, bool> SkinData = new();
+    public int LastLevel;
+    public bool Vibrate = true;
+
+    private static float _lastVersion = 0.01f;
+
+    [Serialized] private float _currentVersion;
+    [Serialized] private int _keysCount;
+    [Serialized] private int _coinsCount;
+
+    private const string _jsonPathProgress = "_Progress.json";
+
+    public int CoinsCount => _coinsCount;
+    public int KeysCount => _keysCount;
+
+    public void AddCurrency(CurrencyType currencyType, int count)
+    {
+        switch (currencyType)
+        {
+            case CurrencyType.Money:
+                _coinsCount += count;
+                CoinsCountCountChanged?.Invoke(_coinsCount);
+                break;
+            case CurrencyType.Key:
+                _keysCount += count;
+                KeysCountChanged?.Invoke(_keysCount);
+                break;
+        }
+    }
+
+    public static void CreateProgressObserver()
+    {
+        if (Instance != null) throw new InvalidOperationException("Progress observer alredy initialized.");
+        Instance = Load();
+    }
+
+    public static void Save()
+    {
+        Instance ??= NewRecord();
+        if (Instance.LastLevel == 0) Instance.LastLevel = 1;
+        Instance.SaveSettings();
+        try
+        {
+            DataStore.WriteAllTextAtomic(DataStore.PathOf(_jsonPathProgress), RecordJson.Serialize(Instance));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write is atomic: the file keeps its last good content and the game goes on.
+            Log.Error($"Progress could not be saved: {e.Message}");
+        }
+    }
+
+    public static ProgressObserver Load()
+    {
+        string path = DataStore.PathOf(_jsonPathProgress);
+        ProgressObserver? loaded = null;
+        try
+        {
+            ProgressObserver record = RecordJson.Deserialize<ProgressObserver>(DataStore.ReadAllText(path));
+            // Both sides are single precision: a file written with 0.01 must load.
+            if (record._currentVersion < _lastVersion) throw new FormatException("New version");
+            if (record.SkinData?.Keys == null || record.SkinData.Values == null || record.SkinData.Keys.Count != record.SkinData.Values.Count)
+                throw new FormatException("The skin map is damaged.");
+            loaded = record;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            // A file that exists but cannot be used is kept beside before a fresh record replaces it.
+            if (File.Exists(path)) DataStore.KeepAside(path, ".bad");
+        }
+
+        if (loaded != null)
+        {
+            loaded.FillMissingSkins();
+            Log.Info("Progress has been loaded");
+            Instance = loaded;
+            // The settings asset takes the saved switch first, so the save below keeps it.
+            loaded.UpdateSettings();
+            Save();
+            return loaded;
+        }
+
+        ProgressObserver fresh = NewRecord();
+        Instance = fresh;
+        Save();
+        foreach (WeaponSkinType skin in Enum.GetValues<WeaponSkinType>()) fresh.SkinData.Add(skin, false);
+        fresh.SkinData[WeaponSkinType.Skin1] = true;
+        if (ProgressBehaviour.Instance != null && !ProgressBehaviour.Instance.IsDestroyed) fresh._coinsCount = ProgressBehaviour.Instance.StartMoneyCount;
+        else if (ProgressSimulator.Instance != null && !ProgressSimulator.Instance.IsDestroyed) fresh._coinsCount = ProgressSimulator.Instance.StartMoneyCount;
+        else fresh._coinsCount = 0;
+        Save();
+        Log.Info("New Progress was created");
+        return fresh;
+    }
+
+    /// <summary>Copies the record's switch into the global settings asset.</summary>
+    public void UpdateSettings()
+    {
+        if (GameSettings.Settings != null) GameSettings.Settings.Vibrate = Vibrate;
+    }
+
+    /// <summary>Copies the global settings asset's switch into the record (no file write).</summary>
+    public void SaveSettings()
+    {
+        if (GameSettings.Settings != null) Vibrate = GameSettings.Settings.Vibrate;
+    }
+
+    private static ProgressObserver NewRecord() => new() { _currentVersion = _lastVersion, LastLevel = 1, Vibrate = true };
+
+    // The shop and skin code index every skin; a file written before a skin existed must not break them.
+    private void FillMissingSkins()
+    {
+        foreach (WeaponSkinType skin in Enum.GetValues<WeaponSkinType>())
+            if (!SkinData.ContainsKey(skin)) SkinData.Add(skin, skin == WeaponSkinType.Skin1);
+    }
+}
