@@ -1,4 +1,5 @@
 using System.Collections;
+using Ragblade.Engine;
 using Ragblade.Engine.Routines;
 using Ragblade.Engine.Scene;
 
@@ -10,12 +11,15 @@ using Ragblade.Engine.Scene;
 public class CoroutineSupprot : Component
 {
     private static CoroutineSupprot? _instance;
+    private static Runtime? s_runtime;
 
     public Dictionary<object, Routine?> ObjectsForHelp = new();
 
     public static void CheckInstance()
     {
-        if (_instance != null && !_instance.IsDestroyed) return;
+        // A runner of an earlier run (a runtime since replaced) is as gone as a destroyed one.
+        if (_instance != null && !_instance.IsDestroyed && s_runtime == Runtime.Current) return;
+        s_runtime = Runtime.Current;
         _instance = SceneObject.Create("Coroutine Supprot").AddComponent<CoroutineSupprot>();
     }
 

@@ -53,7 +53,9 @@ public class LevelManager : Component
             CurrentLevelData = data;
         }
         Scenes.Load(SceneIndexOf(_currentLevel));
-        if (ProgressObserver.Instance != null) ProgressObserver.Instance.LastLevel = _currentLevel;
+        // Saving makes the record when none exists yet, as the record's own save does.
+        if (ProgressObserver.Instance == null) ProgressObserver.Save();
+        ProgressObserver.Instance!.LastLevel = _currentLevel;
         ProgressObserver.Save();
     }
 
