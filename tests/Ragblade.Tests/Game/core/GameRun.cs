@@ -42,11 +42,11 @@ internal sealed class GameRun : IDisposable
 
     public string ActiveScene => Runtime.Scenes.ActiveScene.Name;
 
-    /// <summary>Boots the game and runs until the level scene it asks for is loaded.</summary>
+    /// <summary>Boots the game and runs until the level scene it asks for is loaded and has had its first frame.</summary>
     public GameRun Boot(int startLevel = 0)
     {
         GameContent.Boot(Runtime, startLevel);
-        Host.RunFrame();
+        Host.RunFrames(2);
         return this;
     }
 
@@ -54,6 +54,7 @@ internal sealed class GameRun : IDisposable
     public GameRun StartLevelAlone(int buildIndex)
     {
         Runtime.Scenes.LoadNow(buildIndex);
+        Host.RunFrame();
         return this;
     }
 
