@@ -7,8 +7,22 @@ namespace Ragblade.Desktop;
 internal static class KeyMap
 {
     private static readonly KeyboardKey[] s_keys = Build();
+    private static readonly Key[] s_engineKeys = Reverse(s_keys);
 
     public static KeyboardKey For(Key key) => s_keys[(int)key];
+
+    /// <summary>The engine key for a Raylib key code; None for keys the engine does not report.</summary>
+    public static Key From(int raylibKey) =>
+        raylibKey > 0 && raylibKey < s_engineKeys.Length ? s_engineKeys[raylibKey] : Key.None;
+
+    private static Key[] Reverse(KeyboardKey[] keys)
+    {
+        int size = 0;
+        foreach (KeyboardKey k in keys) size = Math.Max(size, (int)k + 1);
+        var engine = new Key[size];
+        for (int i = 1; i < keys.Length; i++) engine[(int)keys[i]] = (Key)i;
+        return engine;
+    }
 
     private static KeyboardKey[] Build()
     {

@@ -14,6 +14,7 @@ public sealed class RaylibWindow : IWindow
     public const string Title = "Ragblade";
 
     private readonly bool[] _keyHeld = new bool[(int)Key.Count];
+    private readonly bool[] _keyQueued = new bool[(int)Key.Count];
     private bool _pointerHeld;
     private Vector2 _lastPointer = new(float.NaN);
     private bool _closeAsked;
@@ -25,20 +26,23 @@ public sealed class RaylibWindow : IWindow
     public static RaylibWindow Open(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The window needs a size above 0.");
+        string? problem = DisplayProbe.Problem();
+        if (problem != null) throw NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
-        // Without a display InitWindow returns quietly and the next Raylib call would crash the process.
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException(
-                "Could not open a window: no display was found. Run under a display, for example "
-                + "'xvfb-run -a dotnet run -c Release --project src/Ragblade', or pass --headless.");
+        // Where InitWindow fails quietly, the next Raylib call would crash the process.
+        if (!Raylib.IsWindowReady()) throw NoWindow("the graphics system refused to open one");
         // Escape is a game key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(60);
         return new RaylibWindow();
     }
+
+    private static InvalidOperationException NoWindow(string why) => new(
+        $"Could not open a window: {why}. Run under a display, for example "
+        + "'xvfb-run -a dotnet run -c Release --project src/Ragblade', or pass --headless.");
 
     public bool ShouldClose => _closed || _closeAsked || Raylib.WindowShouldClose();
 
@@ -61,16 +65,9 @@ public sealed class RaylibWindow : IWindow
         Vector2 raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A click shorter than a frame still counts as a press and a release.
-        bool tapped = !held && !_pointerHeld && Raylib.IsMouseButtonPressed(MouseButton.Left);
 
         if (held && !_pointerHeld) input.PressPointer(position);
         else if (!held && _pointerHeld) input.ReleasePointer(position);
-        else if (tapped)
-        {
-            input.PressPointer(position);
-            input.ReleasePointer(position);
-        }
         else if (position != _lastPointer && !float.IsNaN(_lastPointer.X)) input.MovePointer(position);
         _pointerHeld = held;
         _lastPointer = position;
@@ -78,14 +75,20 @@ public sealed class RaylibWindow : IWindow
 
     private void PollKeys(InputState input)
     {
+        // Raylib's queue of presses also holds keys pressed and let go again between two polls.
+        Array.Clear(_keyQueued);
+        for (int raylibKey = Raylib.GetKeyPressed(); raylibKey != 0; raylibKey = Raylib.GetKeyPressed())
+        {
+            Key key = KeyMap.From(raylibKey);
+            if (key != Key.None) _keyQueued[(int)key] = true;
+        }
         for (int i = 1; i < (int)Key.Count; i++)
         {
             var key = (Key)i;
-            KeyboardKey raylibKey = KeyMap.For(key);
-            bool down = Raylib.IsKeyDown(raylibKey);
+            bool down = Raylib.IsKeyDown(KeyMap.For(key));
             if (down && !_keyHeld[i]) input.PressKey(key);
             else if (!down && _keyHeld[i]) input.ReleaseKey(key);
-            else if (!down && Raylib.IsKeyPressed(raylibKey))
+            else if (!down && _keyQueued[i])
             {
                 input.PressKey(key);
                 input.ReleaseKey(key);
