@@ -1,5 +1,6 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
+using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scene;
 
@@ -27,6 +28,7 @@ public static class GameContent
     {
         SceneCatalog catalog = library.CreateCatalog();
         var runtime = new Runtime(catalog);
+        runtime.AddSystem(new PhysicsSystem());
         runtime.AddSystem(new RenderRegistry());
         return runtime;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Ragblade.Engine.Physics;
 using Ragblade.Engine.Routines;
 
 namespace Ragblade.Engine.Scene;
@@ -64,6 +65,12 @@ public abstract class Component
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnBecameVisible() { }
     protected internal virtual void OnBecameInvisible() { }
+
+    /// <summary>After a physics step: a collider of this object (or of its body) began touching another, solid or trigger.</summary>
+    protected internal virtual void OnContactBegin(in Contact contact) { }
+
+    /// <summary>After a physics step: a contact ended. Deactivation and destruction end contacts without this call.</summary>
+    protected internal virtual void OnContactEnd(in Contact contact) { }
 
     // ---- lookups ----
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Ragblade.Engine.Physics;
+
+/// <summary>
+/// Turns the touching pairs seen during a step into begin and end events by comparing them with the
+/// pairs of the step before. Pairs are kept in sorted lists keyed by the two colliders' ids, so a step
+/// costs a sort and a merge and allocates nothing once the lists have grown.
+/// </summary>
+internal sealed class ContactTracker
+{
+    internal struct Pair
+    {
+        public long Key;
+        public Collider A, B;
+        public bool Trigger;
+        public Vector3 Point;
+        /// <summary>Pushes B away from A.</summary>
+        public Vector3 Normal;
+    }
+
+    internal struct Event
+    {
+        public Collider A, B;
+        public bool Begin, Trigger;
+        public Vector3 Point, Normal;
+        public int PointCount;
+    }
+
+    private sealed class KeyOrder : IComparer<Pair>
+    {
+        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
+    }
+
+    private static readonly KeyOrder s_order = new();
+    private readonly object _lock = new();
+    private List<Pair> _previous = new(64);
+    private List<Pair> _current = new(64);
+    private List<Pair> _next = new(64);
+
+    public readonly List<Event> Events = new(64);
+
+    public int PairCount => _previous.Count;
+
+    /// <summary>Called from the collision filters, possibly on worker threads.</summary>
+    public void Record(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normal)
+    {
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            normal = -normal;
+        }
+        var pair = new Pair
+        {
+            Key = ((long)a.Id << 32) | (uint)b.Id,
+            A = a,
+            B = b,
+            Trigger = trigger,
+            Point = (pointA + pointB) * 0.5f,
+            Normal = normal,
+        };
+        if (PhysicsSettings.Multithreaded)
+        {
+            lock (_lock) _current.Add(pair);
+        }
+        else _current.Add(pair);
+    }
+
+    /// <summary>Compares this step's pairs with the last step's and fills <see cref="Events"/>.</summary>
+    public void EndStep()
+    {
+        _current.Sort(s_order);
+        _next.Clear();
+        int i = 0, j = 0;
+        while (i < _previous.Count || j < _current.Count)
+        {
+            if (j < _current.Count && j > 0 && _current[j].Key == _current[j - 1].Key) { j++; continue; }
+            long pk = i < _previous.Count ? _previous[i].Key : long.MaxValue;
+            long ck = j < _current.Count ? _current[j].Key : long.MaxValue;
+            if (pk == ck)
+            {
+                _next.Add(_current[j]);
+                i++; j++;
+            }
+            else if (ck < pk)
+            {
+                Pair c = _current[j++];
+                _next.Add(c);
+                Events.Add(new Event { A = c.A, B = c.B, Begin = true, Trigger = c.Trigger, Point = c.Point, Normal = c.Normal, PointCount = c.Trigger ? 0 : 1 });
+            }
+            else
+            {
+                Pair p = _previous[i++];
+                if (WasTested(p.A, p.B, p.Trigger))
+                    Events.Add(new Event { A = p.A, B = p.B, Begin = false, Trigger = p.Trigger, Point = p.Point, Normal = p.Normal, PointCount = p.Trigger ? 0 : 1 });
+                else
+                    _next.Add(p); // Neither side was looked at this step (asleep or static): still touching.
+            }
+        }
+        _current.Clear();
+        (_previous, _next) = (_next, _previous);
+    }
+
+    /// <summary>Drops every pair of a collider that leaves the world; no end is reported.</summary>
+    public void Forget(Collider c)
+    {
+        RemovePairsOf(_previous, c);
+        RemovePairsOf(_current, c);
+    }
+
+    private static void RemovePairsOf(List<Pair> list, Collider c)
+    {
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            Pair p = list[read];
+            if (p.A == c || p.B == c) continue;
+            list[write++] = p;
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    public void Clear()
+    {
+        _previous.Clear();
+        _current.Clear();
+        Events.Clear();
+    }
+
+    /// <summary>
+    /// The simulation looks at a pair when one side is an awake dynamic body; the trigger pass looks at
+    /// trigger pairs without a dynamic body (unless both are static).
+    /// </summary>
+    private static bool WasTested(Collider a, Collider b, bool trigger)
+    {
+        bool dynA = IsDynamic(a), dynB = IsDynamic(b);
+        if ((dynA && a.Owner!.Body!.IsActive) || (dynB && b.Owner!.Body!.IsActive)) return true;
+        if (trigger && !dynA && !dynB && !(a.Owner == null && b.Owner == null)) return true;
+        return false;
+    }
+
+    private static bool IsDynamic(Collider c) => c.Owner is { Body: not null } o && o.Body.MotionType == MotionType.Dynamic;
+}

@@ -1,0 +1,482 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Math;
+using Ragblade.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ragblade.Engine.Physics;
+
+/// <summary>
+/// The physics world of one runtime. Before each step it moves bodies whose transforms moved, steps the
+/// simulation (in pieces of at most 1/60 s, single-threaded unless <see cref="PhysicsSettings.Multithreaded"/>),
+/// writes dynamic bodies' poses back to their transforms and looks for trigger overlaps the simulation does
+/// not test; after the step it delivers contact begins and ends to the components.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    /// <summary>The longest piece of a step the simulation is given; longer steps are split.</summary>
+    public const float MaximumWorldStep = 1f / 60f;
+
+    /// <summary>Solid pairs closer than this count as touching.</summary>
+    private const float TouchDistance = 0.005f;
+
+    private static bool s_warmedUp;
+
+    private readonly World _world;
+    private readonly ContactTracker _contacts = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _statics = new();
+    private readonly List<Joint> _joints = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly Stack<int> _freeIds = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private Collider?[] _colliders = new Collider?[128];
+    private int _colliderHigh;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private float _worldStep = 0.02f;
+    private bool _disposed;
+
+    public PhysicsSystem()
+    {
+        WarmUp();
+        _world = new World { AllowDeactivation = true };
+        _world.NarrowPhaseFilter = new ContactFilter(this);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>The physics system of the current runtime, if it has one.</summary>
+    public static PhysicsSystem? Current => Runtime.Current?.GetSystem<PhysicsSystem>();
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _colliderHigh - _freeIds.Count;
+
+    /// <summary>Pairs touching after the last step (solid and trigger).</summary>
+    public int TouchingPairCount => _contacts.PairCount;
+
+    internal World World => _world;
+
+    // ---- the step ----
+
+    protected internal override void OnPhysicsStep(float step)
+    {
+        if (_disposed || !(step > 0f)) return;
+        int pieces = System.Math.Max(1, (int)MathF.Ceiling(step / MaximumWorldStep - 1e-3f));
+        _worldStep = step / pieces;
+        _world.Gravity = PhysicsSettings.Gravity;
+
+        for (int i = 0; i < _colliderHigh; i++)
+        {
+            Collider? c = _colliders[i];
+            if (c?.Shape != null) c.Shape.Layer = c.SceneObject.Layer;
+        }
+        for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
+
+        SortBodiesByDepth();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            if (b.ShapesDirty) b.RebuildShapes();
+            b.PreStep(step, _worldStep);
+        }
+        for (int i = 0; i < _joints.Count; i++) _joints[i].Maintain();
+
+        bool multithreaded = PhysicsSettings.Multithreaded;
+        for (int k = 0; k < pieces; k++)
+        {
+            _world.Step(_worldStep, multithreaded);
+        }
+
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        FindTriggerOverlaps();
+    }
+
+    protected internal override void OnAfterPhysicsStep(float step)
+    {
+        if (_disposed) return;
+        _contacts.EndStep();
+        List<ContactTracker.Event> events = _contacts.Events;
+        for (int k = 0; k < events.Count; k++)
+        {
+            ContactTracker.Event e = events[k];
+            var forA = new Contact(e.A, e.B, e.Trigger, e.Point, -e.Normal, e.PointCount);
+            var forB = new Contact(e.B, e.A, e.Trigger, e.Point, e.Normal, e.PointCount);
+            Deliver(e.A, in forA, e.Begin);
+            Deliver(e.B, in forB, e.Begin);
+        }
+        events.Clear();
+    }
+
+    protected internal override void OnShutdown()
+    {
+        if (_disposed) return;
+        _contacts.Clear();
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    private static void Deliver(Collider c, in Contact contact, bool begin)
+    {
+        if (c.Id < 0 || c.IsDestroyed) return;
+        SceneObject obj = c.SceneObject;
+        DeliverTo(obj, in contact, begin);
+        RigidBody? owner = c.Owner;
+        if (owner != null && owner.SceneObject != obj) DeliverTo(owner.SceneObject, in contact, begin);
+    }
+
+    private static void DeliverTo(SceneObject obj, in Contact contact, bool begin)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        List<Component> components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (!component.Created || component.IsDestroyed) continue;
+            try
+            {
+                if (begin) component.OnContactBegin(in contact);
+                else component.OnContactEnd(in contact);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, component);
+            }
+        }
+    }
+
+    private void SortBodiesByDepth()
+    {
+        // Parents write their pose back before their children; insertion sort keeps a sorted list cheap.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            int depth = 0;
+            for (Transform? t = b.Transform.Parent; t != null; t = t.Parent) depth++;
+            b.Depth = depth;
+        }
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            RigidBody b = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > b.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = b;
+        }
+    }
+
+    private static void SyncStatic(Collider c)
+    {
+        Transform t = c.Transform;
+        Vector3 p = t.Position;
+        Quaternion r = t.Rotation;
+        if (p == c.LastPosition && r == c.LastRotation) return;
+        c.StaticBody!.Position = p;
+        c.StaticBody.Orientation = r;
+        c.LastPosition = p;
+        c.LastRotation = r;
+    }
+
+    /// <summary>
+    /// The simulation only tests pairs with a dynamic body in them; triggers also meet kinematic and
+    /// static colliders, so those pairs are tested here after the step.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        for (int i = 0; i < _colliderHigh; i++)
+        {
+            Collider? trigger = _colliders[i];
+            ColliderShape? ts = trigger?.Shape;
+            if (ts == null || !ts.IsTrigger || IsDynamic(trigger!)) continue;
+            JBody tb = ts.RigidBody;
+            _candidates.Clear();
+            JBoundingBox box = ts.WorldBoundingBox;
+            _world.DynamicTree.Query(_candidates, in box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape os || os == ts) continue;
+                Collider other = os.Collider;
+                if (IsDynamic(other)) continue;
+                if (trigger!.Owner == null && other.Owner == null) continue;
+                if (trigger.Owner != null && trigger.Owner == other.Owner) continue;
+                if (os.IsTrigger && other.Id < trigger.Id) continue; // met from the other side
+                if (!PhysicsSettings.LayersCollide(ts.Layer, os.Layer)) continue;
+                if (trigger.Owner != null && trigger.Owner.IgnoresCollisionWith(other.Owner)) continue;
+                JBody ob = os.RigidBody;
+                JQuaternion tq = tb.Orientation, oq = ob.Orientation;
+                JVector tp = tb.Position, op = ob.Position;
+                if (NarrowPhase.Collision(ts, os, in tq, in oq, in tp, in op, out JVector pa, out JVector pb, out JVector n, out float depth) && depth >= 0f)
+                    _contacts.Record(trigger, other, true, pa, pb, n);
+            }
+        }
+    }
+
+    internal static bool IsDynamic(Collider c) => c.Owner is { Body: not null } o && !o.IsKinematic;
+
+    // ---- membership ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.Id >= 0) return;
+        c.Simulation = this;
+        c.Id = _freeIds.Count > 0 ? _freeIds.Pop() : _colliderHigh++;
+        if (c.Id >= _colliders.Length) Array.Resize(ref _colliders, _colliders.Length * 2);
+        _colliders[c.Id] = c;
+        Attach(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Id < 0) return;
+        _contacts.Forget(c);
+        Detach(c);
+        _colliders[c.Id] = null;
+        _freeIds.Push(c.Id);
+        c.Id = -1;
+        c.Shape = null;
+        c.Simulation = null;
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.Id < 0) return;
+        Detach(c);
+        Attach(c);
+    }
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (_disposed || rb.Body != null) return;
+        rb.Simulation = this;
+        rb.CreateBody(_world);
+        _bodies.Add(rb);
+        // Colliders already in the world under this body now belong to it.
+        _scratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            Collider c = _scratch[i];
+            if (c.Id < 0 || !c.CanJoinBody || c.Owner == rb || FindOwner(c) != rb) continue;
+            Detach(c);
+            Attach(c);
+        }
+        _scratch.Clear();
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        if (rb.Body == null) return;
+        _scratch.Clear();
+        _scratch.AddRange(rb.Colliders);
+        rb.Colliders.Clear();
+        rb.RemoveBody(_world);
+        _bodies.Remove(rb);
+        rb.Simulation = null;
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            Collider c = _scratch[i];
+            c.Owner = null;
+            if (c.Id >= 0) Attach(c);
+        }
+        _scratch.Clear();
+    }
+
+    internal void AddJoint(Joint j)
+    {
+        if (!_joints.Contains(j)) _joints.Add(j);
+    }
+
+    internal void RemoveJoint(Joint j) => _joints.Remove(j);
+
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (Transform? t = c.Transform; t != null; t = t.Parent)
+        {
+            List<Component> components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody { Body: not null, IsDestroyed: false } rb) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        Transform t = c.Transform;
+        RigidBodyShape baseShape = c.CreateShape(t.LossyScale, out Quaternion axisRotation, out float volume);
+        c.AxisRotation = axisRotation;
+        c.Shape = new ColliderShape(c, baseShape, JVector.Zero, JMatrix.Identity)
+        {
+            IsTrigger = c.IsTrigger,
+            Layer = c.SceneObject.Layer,
+            Volume = volume,
+        };
+
+        RigidBody? owner = c.CanJoinBody ? FindOwner(c) : null;
+        if (owner != null)
+        {
+            c.Owner = owner;
+            owner.Colliders.Add(c);
+            owner.RebuildShapes();
+            return;
+        }
+
+        c.Shape.Translation = c.Center * t.LossyScale;
+        c.Shape.Transformation = JMatrix.CreateFromQuaternion(axisRotation);
+        JBody body = _world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        c.LastPosition = t.Position;
+        c.LastRotation = t.Rotation;
+        body.Position = c.LastPosition;
+        body.Orientation = c.LastRotation;
+        c.StaticBody = body;
+        _statics.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.Owner != null)
+        {
+            RigidBody owner = c.Owner;
+            owner.Colliders.Remove(c);
+            c.Owner = null;
+            if (owner.Body != null) owner.RebuildShapes();
+        }
+        else if (c.StaticBody != null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            _statics.Remove(c);
+        }
+        c.Shape = null;
+    }
+
+    // ---- queries ----
+
+    /// <summary>The first collider on <paramref name="layerMask"/> along a ray, within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        if (_disposed || !Vec.IsFinite(origin) || !Vec.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
+        Vector3 dir = Vec.Normalized(direction);
+        if (dir == Vector3.Zero) return false;
+        float max = MathF.Min(maxDistance, 1e30f);
+        _queryMask = layerMask;
+        _queryTriggers = PhysicsSettings.QueriesHitTriggers;
+        if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit { Collider = shape.Collider, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
+        return true;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders on <paramref name="layerMask"/> that touch a sphere.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results)
+    {
+        results.Clear();
+        if (_disposed || !Vec.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f) return 0;
+        radius = MathF.Max(radius, 1e-4f);
+        _queryMask = layerMask;
+        _queryTriggers = PhysicsSettings.QueriesHitTriggers;
+        var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, in box);
+        SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector c = centre;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not ColliderShape shape || !Accepts(shape)) continue;
+            JBody body = shape.RigidBody;
+            JQuaternion q = body.Orientation;
+            JVector p = body.Position;
+            if (NarrowPhase.Overlap(in sphere, shape, in identity, in q, in c, in p)) results.Add(shape.Collider);
+        }
+        _candidates.Clear();
+        return results.Count;
+    }
+
+    private bool Accepts(ColliderShape s) =>
+        (_queryMask & (1 << s.Collider.SceneObject.Layer)) != 0 && (_queryTriggers || !s.IsTrigger);
+
+    private bool RayPre(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s);
+
+    // A ray that starts inside a collider meets it at once; such a collider is not hit.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    // ---- collision filter ----
+
+    private sealed class ContactFilter(PhysicsSystem system) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+            if (!PhysicsSettings.LayersCollide(a.Layer, b.Layer)) return false;
+            RigidBody? oa = a.Collider.Owner, ob = b.Collider.Owner;
+            if (oa != null && oa.IgnoresCollisionWith(ob)) return false;
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (penetration >= 0f) system._contacts.Record(a.Collider, b.Collider, true, pointA, pointB, normal);
+                return false;
+            }
+            if (penetration >= -TouchDistance) system._contacts.Record(a.Collider, b.Collider, false, pointA, pointB, normal);
+            if (penetration > 0f) LimitDepenetration(oa, ob, ref pointA, ref pointB, normal, penetration, system._worldStep);
+            return true;
+        }
+
+        /// <summary>
+        /// Contacts push overlapping bodies apart at a speed that grows with the overlap; a body's
+        /// maximum depenetration velocity caps it by making the overlap the solver sees shallower.
+        /// </summary>
+        private static void LimitDepenetration(RigidBody? oa, RigidBody? ob, ref JVector pointA, ref JVector pointB, in JVector normal, float penetration, float h)
+        {
+            float cap = float.PositiveInfinity;
+            if (oa != null && !oa.IsKinematic) cap = MathF.Min(cap, oa.MaxDepenetrationVelocity);
+            if (ob != null && !ob.IsKinematic) cap = MathF.Min(cap, ob.MaxDepenetrationVelocity);
+            if (cap >= 1e9f) return;
+            float deepest = ContactData.Contact.AllowedPenetration + cap * h / MathF.Max(ContactData.Contact.BiasFactor, 1e-3f);
+            if (penetration <= deepest) return;
+            JVector shift = normal * (0.5f * (penetration - deepest));
+            pointA -= shift;
+            pointB += shift;
+        }
+    }
+
+    // ---- warm-up ----
+
+    /// <summary>
+    /// The first contact of a process costs tens of milliseconds of code generation; pay it while
+    /// loading with a throwaway world rather than at the first landing.
+    /// </summary>
+    private static void WarmUp()
+    {
+        if (s_warmedUp) return;
+        s_warmedUp = true;
+        using var world = new World();
+        JBody ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(10f, 1f, 10f));
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        JBody ball = world.CreateRigidBody();
+        ball.AddShape(new SphereShape(0.5f));
+        ball.Position = new JVector(0f, 1f, 0f);
+        JBody box = world.CreateRigidBody();
+        box.AddShape(new TransformedShape(new CapsuleShape(0.3f, 1f), new JVector(0f, 0.2f, 0f)));
+        box.Position = new JVector(1.2f, 1f, 0f);
+        box.EnableCcd = true;
+        var ballSocket = world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(ball, box);
+        ballSocket.Initialize(new JVector(0.6f, 1f, 0f));
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f, false);
+        world.DynamicTree.RayCast(new JVector(0f, 5f, 0f), -JVector.UnitY, 10f, null, null, out _, out _, out _);
+    }
+}

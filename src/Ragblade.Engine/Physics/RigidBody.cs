@@ -1,0 +1,503 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Math;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Serialization;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ragblade.Engine.Physics;
+
+/// <summary>
+/// A simulated body: dynamic (moved by forces, gravity and contacts) or kinematic (moved by its transform
+/// or <see cref="MovePosition"/>, pushing dynamic bodies). Colliders on its object and on child objects
+/// without a body of their own make up its shape. Its transform and the simulation stay in step both
+/// ways: moving the transform (or a parent) moves the body before the next step, and after each step a
+/// dynamic body writes its pose back. An object carries at most one; use <see cref="AddTo"/>.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    [Serialized] private float _mass = 1f;
+    [Serialized] private float _linearDamping;
+    [Serialized] private float _angularDamping = 0.05f;
+    [Serialized] private bool _useGravity = true;
+    [Serialized] private bool _isKinematic;
+    [Serialized] private float _maxDepenetrationVelocity = 1e10f;
+    [Serialized] private bool _continuousCollision = true;
+
+    // Runtime state; reset in OnCreate because cloning copies every field.
+    internal JBody? Body;
+    internal PhysicsSystem? Simulation;
+    internal List<Collider> Colliders = new();
+    internal List<RigidBody> JointPartners = new();
+    /// <summary>Centre of mass from the transform's origin, in the transform's rotated frame (world units).</summary>
+    internal Vector3 CenterOfMass;
+    internal Vector3 LastPosition;
+    internal Quaternion LastRotation;
+    internal int Depth;
+    private bool _inert;
+    private bool _hasMovePosition, _hasMoveRotation;
+    private Vector3 _movePosition;
+    private Quaternion _moveRotation = Quaternion.Identity;
+    private Vector3 _pendingVelocity, _pendingAngularVelocity;
+    private bool _shapesDirty;
+    private Vector3 _force, _torque;
+    private bool _wakeRequested;
+
+    /// <summary>Adds a body to <paramref name="obj"/>; null when it already has one.</summary>
+    public static RigidBody? AddTo(SceneObject obj)
+    {
+        if (obj.GetComponent<RigidBody>() != null) return null;
+        return obj.AddComponent<RigidBody>();
+    }
+
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Mass must be a finite value above 0.");
+            _mass = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Linear damping per second: velocity falls as 1 / (1 + damping × dt) each step.</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set => _linearDamping = CheckDamping(value);
+    }
+
+    /// <summary>Angular damping per second, as <see cref="LinearDamping"/>.</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set => _angularDamping = CheckDamping(value);
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body != null) Body.AffectedByGravity = value;
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Body == null) return;
+            SyncFromTransform(force: true);
+            Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
+            else ApplyMass();
+            Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The fastest speed at which contacts push this body out of an overlap.</summary>
+    public float MaxDepenetrationVelocity
+    {
+        get => _maxDepenetrationVelocity;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Depenetration velocity must be 0 or more.");
+            _maxDepenetrationVelocity = value;
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so that it cannot pass through thin walls when fast.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            if (Body != null) Body.EnableCcd = value;
+        }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Body != null ? (Vector3)Body.Velocity : _pendingVelocity;
+        set
+        {
+            Guard(value, nameof(Velocity));
+            _pendingVelocity = value;
+            if (Body == null || _isKinematic) return;
+            Body.Velocity = value;
+            if (value != Vector3.Zero) WakeUp();
+        }
+    }
+
+    /// <summary>Radians per second about world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body != null ? (Vector3)Body.AngularVelocity : _pendingAngularVelocity;
+        set
+        {
+            Guard(value, nameof(AngularVelocity));
+            _pendingAngularVelocity = value;
+            if (Body == null || _isKinematic) return;
+            Body.AngularVelocity = value;
+            if (value != Vector3.Zero) WakeUp();
+        }
+    }
+
+    public float Speed => Velocity.Length();
+
+    /// <summary>World position of the body's transform; setting it moves body and transform at once.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            Guard(value, nameof(Position));
+            Transform.Position = value;
+            SyncFromTransform(force: true);
+        }
+    }
+
+    /// <summary>World rotation of the body's transform; setting it turns body and transform at once.</summary>
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set
+        {
+            Transform.Rotation = value;
+            SyncFromTransform(force: true);
+        }
+    }
+
+    /// <summary>World centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Body != null ? (Vector3)Body.Position : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+
+    /// <summary>A sleeping body is at rest and skipped by the simulation until something wakes it.</summary>
+    public bool IsSleeping => Body != null && !_isKinematic && !Body.IsActive && !_wakeRequested;
+
+    public void WakeUp()
+    {
+        if (Body == null) return;
+        Body.SetActivationState(true);
+        _wakeRequested = true;
+    }
+
+    public void Sleep()
+    {
+        if (Body != null && !_isKinematic) Body.SetActivationState(false);
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        Guard(force, "force");
+        if (Body == null || _isKinematic || force == Vector3.Zero) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Impulse: Body.Velocity += (JVector)(force / _mass); break;
+            default: Body.Velocity += (JVector)force; break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        Guard(force, "force");
+        Guard(position, "position");
+        if (Body == null || _isKinematic || force == Vector3.Zero) return;
+        Vector3 arm = position - (Vector3)Body.Position;
+        switch (mode)
+        {
+            case ForceMode.Force:
+            case ForceMode.Acceleration:
+                Vector3 f = mode == ForceMode.Force ? force : force * _mass;
+                _force += f;
+                _torque += Vector3.Cross(arm, f);
+                break;
+            default:
+                JVector j = mode == ForceMode.Impulse ? force : force * _mass;
+                JVector p = position;
+                Body.ApplyImpulse(j, p);
+                break;
+        }
+        WakeUp();
+    }
+
+    /// <summary>A torque in newton-metres about world axes, over the next step.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        Guard(torque, "torque");
+        if (Body == null || _isKinematic || torque == Vector3.Zero) return;
+        _torque += torque;
+        WakeUp();
+    }
+
+    /// <summary>
+    /// Moves the body to a world position during the next step: a kinematic body sweeps there and pushes
+    /// what is in its way; a dynamic body is placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        Guard(position, nameof(position));
+        _movePosition = position;
+        _hasMovePosition = true;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        float lengthSquared = rotation.LengthSquared();
+        if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f) throw new ArgumentException($"Invalid rotation {rotation}.");
+        _moveRotation = Quaternion.Normalize(rotation);
+        _hasMoveRotation = true;
+    }
+
+    protected internal override void OnCreate()
+    {
+        Body = null;
+        Simulation = null;
+        Colliders = new List<Collider>();
+        JointPartners = new List<RigidBody>();
+        _hasMovePosition = _hasMoveRotation = false;
+        _inert = false;
+        foreach (Component c in SceneObject.AllComponents)
+        {
+            if (c is RigidBody other && other != this && !other.IsDestroyed)
+            {
+                Log.Warning($"'{SceneObject.Name}' already has a rigid body; the second one is removed.");
+                _inert = true;
+                SceneObject.Destroy(this);
+                return;
+            }
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_inert) return;
+        PhysicsSystem.Current?.AddBody(this);
+    }
+
+    protected internal override void OnDisable() => Simulation?.RemoveBody(this);
+
+    // ---- system side ----
+
+    internal void CreateBody(Jitter2.World world)
+    {
+        Body = world.CreateRigidBody();
+        Body.Tag = this;
+        Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Body.AffectedByGravity = _useGravity;
+        Body.EnableCcd = _continuousCollision;
+        CenterOfMass = Vector3.Zero;
+        ApplyMass();
+        SyncFromTransform(force: true);
+        if (!_isKinematic)
+        {
+            Body.Velocity = _pendingVelocity;
+            Body.AngularVelocity = _pendingAngularVelocity;
+        }
+    }
+
+    internal void MarkShapesDirty() => _shapesDirty = true;
+
+    /// <summary>Rebuilds the compound shape: each collider placed relative to this transform, around the centre of mass.</summary>
+    internal void RebuildShapes()
+    {
+        _shapesDirty = false;
+        if (Body == null) return;
+        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        Transform t = Transform;
+        Vector3 origin = t.Position;
+        Quaternion inverse = Quaternion.Inverse(t.Rotation);
+
+        Vector3 weighted = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            ColliderShape s = c.Shape!;
+            Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - origin, inverse);
+            if (!c.IsTrigger)
+            {
+                weighted += offset * s.Volume;
+                total += s.Volume;
+            }
+        }
+        CenterOfMass = total > 0f ? weighted / total : Vector3.Zero;
+
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Collider c = Colliders[i];
+            ColliderShape s = c.Shape!;
+            Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - origin, inverse);
+            Quaternion relative = Quaternion.Normalize(inverse * c.Transform.Rotation);
+            s.Translation = offset - CenterOfMass;
+            s.Transformation = JMatrix.CreateFromQuaternion(Quaternion.Normalize(relative * c.AxisRotation));
+            Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        ApplyMass();
+        SyncFromTransform(force: true);
+    }
+
+    internal bool ShapesDirty => _shapesDirty;
+
+    private void ApplyMass()
+    {
+        if (Body == null || _isKinematic) return;
+        Body.SetMassInertia(_mass);
+    }
+
+    internal void RemoveBody(Jitter2.World world)
+    {
+        if (Body == null) return;
+        _pendingVelocity = Body.Velocity;
+        _pendingAngularVelocity = Body.AngularVelocity;
+        world.Remove(Body);
+        Body = null;
+    }
+
+    /// <summary>Places the body at its transform when the transform moved since the body last wrote it.</summary>
+    internal void SyncFromTransform(bool force)
+    {
+        if (Body == null) return;
+        Transform t = Transform;
+        Vector3 p = t.Position;
+        Quaternion r = t.Rotation;
+        if (!force && p == LastPosition && r == LastRotation) return;
+        Body.Position = p + Vector3.Transform(CenterOfMass, r);
+        Body.Orientation = r;
+        LastPosition = p;
+        LastRotation = r;
+    }
+
+    internal void PreStep(float dt, float worldStep)
+    {
+        JBody body = Body!;
+        if (_isKinematic)
+        {
+            Transform t = Transform;
+            Vector3 p = _hasMovePosition ? _movePosition : t.Position;
+            Quaternion r = _hasMoveRotation ? _moveRotation : t.Rotation;
+            Vector3 target = p + Vector3.Transform(CenterOfMass, r);
+            Vector3 velocity = (target - (Vector3)body.Position) / dt;
+            Quaternion delta = r * Quaternion.Inverse(body.Orientation);
+            if (delta.W < 0f) delta = -delta;
+            Vector3 axis = new(delta.X, delta.Y, delta.Z);
+            float sin = axis.Length();
+            Vector3 angular = sin > 1e-7f ? axis / sin * (2f * MathF.Atan2(sin, delta.W) / dt) : Vector3.Zero;
+            if (!Vec.IsFinite(velocity) || !Vec.IsFinite(angular)) { velocity = Vector3.Zero; angular = Vector3.Zero; }
+            body.Velocity = velocity;
+            body.AngularVelocity = angular;
+            if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
+            return;
+        }
+
+        if (_hasMovePosition || _hasMoveRotation)
+        {
+            Transform t = Transform;
+            if (_hasMovePosition) t.Position = _movePosition;
+            if (_hasMoveRotation) t.Rotation = _moveRotation;
+            _hasMovePosition = _hasMoveRotation = false;
+            SyncFromTransform(force: true);
+        }
+        else SyncFromTransform(force: false);
+
+        body.Damping = (StepFactor(_linearDamping, worldStep), StepFactor(_angularDamping, worldStep));
+        ApplyForces(dt);
+    }
+
+    /// <summary>Forces of the coming step, as velocity changes (the world may take the step in several pieces).</summary>
+    private void ApplyForces(float dt)
+    {
+        if (_force == Vector3.Zero && _torque == Vector3.Zero) return;
+        JBody body = Body!;
+        body.Velocity += (JVector)(_force * (dt / _mass));
+        JVector angularImpulse = _torque * dt;
+        body.AngularVelocity += JVector.Transform(angularImpulse, body.Data.InverseInertiaWorld);
+        _force = Vector3.Zero;
+        _torque = Vector3.Zero;
+    }
+
+    internal void PostStep()
+    {
+        JBody body = Body!;
+        _force = Vector3.Zero;
+        _torque = Vector3.Zero;
+        _wakeRequested = false;
+        Transform t = Transform;
+        if (_isKinematic)
+        {
+            if (_hasMovePosition || _hasMoveRotation)
+            {
+                if (_hasMovePosition) t.Position = _movePosition;
+                if (_hasMoveRotation) t.Rotation = _moveRotation;
+                _hasMovePosition = _hasMoveRotation = false;
+            }
+            Vector3 p = t.Position;
+            Quaternion r = t.Rotation;
+            Vector3 target = p + Vector3.Transform(CenterOfMass, r);
+            // The sweep lands within rounding of the target; snap only when it did not.
+            if (Vector3.DistanceSquared(target, body.Position) > 1e-8f || Math.Rotation.Angle(r, body.Orientation) > 0.01f)
+            {
+                body.Position = target;
+                body.Orientation = r;
+            }
+            LastPosition = p;
+            LastRotation = r;
+            return;
+        }
+
+        Vector3 position = body.Position;
+        Quaternion orientation = body.Orientation;
+        if (!Vec.IsFinite(position) || !float.IsFinite(orientation.LengthSquared()) || !Vec.IsFinite(body.Velocity) || !Vec.IsFinite(body.AngularVelocity))
+        {
+            Log.Warning($"Rigid body '{SceneObject.Name}' lost its pose to non-finite values; put back where it was.");
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            SyncFromTransform(force: true);
+            return;
+        }
+        if (!body.IsActive && LastPosition == t.Position && LastRotation == t.Rotation) return;
+        orientation = Quaternion.Normalize(orientation);
+        t.Rotation = orientation;
+        t.Position = position - Vector3.Transform(CenterOfMass, orientation);
+        LastPosition = t.Position;
+        LastRotation = t.Rotation;
+    }
+
+    internal bool IgnoresCollisionWith(RigidBody? other)
+    {
+        if (other == null) return false;
+        for (int i = 0; i < JointPartners.Count; i++)
+            if (JointPartners[i] == other) return true;
+        return false;
+    }
+
+    /// <summary>Per-second damping as the share of velocity the simulation removes in one step.</summary>
+    internal static float StepFactor(float perSecond, float dt)
+    {
+        float x = perSecond * dt;
+        return x <= 0f ? 0f : global::System.Math.Clamp(x / (1f + x), 0f, 1f);
+    }
+
+    private static float CheckDamping(float value)
+    {
+        if (!float.IsFinite(value) || value < 0f) throw new ArgumentOutOfRangeException(nameof(value), value, "Damping must be a finite value of 0 or more.");
+        return value;
+    }
+
+    private static void Guard(Vector3 v, string what)
+    {
+        if (!Vec.IsFinite(v)) throw new ArgumentException($"Non-finite {what} {v}.");
+    }
+}
