@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, Action> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["engine-frame"] = EngineFrameBenchmark.Run,
+        ["animation"] = AnimationBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -92,4 +92,22 @@ public class AnimationSamplingTests
         Assert.Equal(10f, AnimationRig.Yaw(hips), 2);
         Assert.Equal(20f, AnimationRig.Yaw(arm), 2);
     }
+
+    [Fact]
+    public void Animators_run_on_scaled_time_per_frame_or_per_physics_step()
+    {
+        var world = new TestWorld();
+        world.Runtime.Clock.TimeScale = 0.5f;
+        var clip = AnimationRig.Hold("Long", 0f, length: 10f, loop: false);
+        var framed = AnimationRig.AddAnimator(AnimationRig.Body(out _), new AnimatorController("A").AddState("Long", clip));
+        var stepped = AnimationRig.AddAnimator(AnimationRig.Body(out _), new AnimatorController("B").AddState("Long", clip));
+        stepped.UpdateMode = AnimatorUpdateMode.PhysicsStep;
+
+        world.Frames(60);
+
+        Assert.Equal(0.5f, framed.GetCurrentStateInfo().NormalizedTime * 10f, 3);
+        long steps = world.Runtime.Clock.PhysicsStepCount;
+        Assert.InRange(steps, 20, 30);
+        Assert.Equal(steps * world.Runtime.Clock.PhysicsStepLength, stepped.GetCurrentStateInfo().NormalizedTime * 10f, 3);
+    }
 }
