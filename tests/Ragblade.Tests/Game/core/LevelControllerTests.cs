@@ -111,6 +111,8 @@ public class LevelControllerTests
     public void A_second_next_level_request_during_the_delay_does_not_skip_a_level()
     {
         using GameRun run = new GameRun().Boot();
+        // Two taps in one frame would otherwise both end their delay in the same frame and count twice.
+        LevelController.Instance!.NextLevel();
         LevelController.Instance!.NextLevel();
         run.Frames(10);
         LevelController.Instance!.NextLevel();
