@@ -16,6 +16,9 @@ public abstract class EngineSystem
     /// <summary>After the simulation step: deliver what it produced (contacts).</summary>
     protected internal virtual void OnAfterPhysicsStep(float step) { }
 
+    /// <summary>Before the components' frame work, after the physics steps (pointer events of the interface).</summary>
+    protected internal virtual void OnBeforeFrame() { }
+
     /// <summary>After the components' frame work and the frame's routine resumption.</summary>
     protected internal virtual void OnFrame() { }
 

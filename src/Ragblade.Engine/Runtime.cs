@@ -85,6 +85,7 @@ public sealed class Runtime
         }
 
         Lifecycle.RunFirstFrames();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnBeforeFrame();
         Lifecycle.RunFrame();
         Routines.ResumeFrameWaits();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame();

@@ -1,0 +1,7 @@
+namespace Ragblade.Engine.Interface;
+
+/// <summary>Told when a press that began on the element ends, wherever the pointer is then.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData data);
+}

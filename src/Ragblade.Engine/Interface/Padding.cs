@@ -1,0 +1,19 @@
+namespace Ragblade.Engine.Interface;
+
+/// <summary>Space kept free inside a layout's rectangle, in canvas units.</summary>
+[Serializable]
+public struct Padding
+{
+    public int Left;
+    public int Right;
+    public int Top;
+    public int Bottom;
+
+    public Padding(int left, int right, int top, int bottom)
+    {
+        Left = left;
+        Right = right;
+        Top = top;
+        Bottom = bottom;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Ragblade.Engine.Interface;
+
+/// <summary>
+/// A picture of the interface or of sprite renderers: a name and, for generated sprites, a shape that every
+/// drawing backend fills into the element's rectangle the same way. Shared, never copied by clones.
+/// In content: a settings file {"type": "Sprite", "fields": {"Shape": "RoundedRectangle", "CornerRadius": 0.25}}.
+/// </summary>
+public sealed class Sprite : Asset
+{
+    public SpriteShape Shape = SpriteShape.Picture;
+
+    /// <summary>Rounded rectangles: corner radius as a fraction (0..0.5) of the shorter side.</summary>
+    public float CornerRadius = 0.2f;
+
+    /// <summary>Rings: thickness as a fraction (0..0.5) of the shorter side.</summary>
+    public float Thickness = 0.15f;
+
+    public Sprite() { }
+
+    public Sprite(string name, SpriteShape shape = SpriteShape.Picture)
+    {
+        AssetName = name;
+        Shape = shape;
+    }
+
+    public string Name => AssetName;
+
+    public static Sprite Rectangle(string name = "Rectangle") => new(name, SpriteShape.Rectangle);
+    public static Sprite Circle(string name = "Circle") => new(name, SpriteShape.Circle);
+    public static Sprite Arrow(string name = "Arrow") => new(name, SpriteShape.Arrow);
+    public static Sprite RoundedRectangle(float cornerRadius, string name = "RoundedRectangle") =>
+        new(name, SpriteShape.RoundedRectangle) { CornerRadius = cornerRadius };
+
+    public override string ToString() => $"Sprite({Name}, {Shape})";
+}

@@ -1,0 +1,7 @@
+namespace Ragblade.Engine.Interface;
+
+public enum UIDrawKind
+{
+    Image,
+    Text,
+}
