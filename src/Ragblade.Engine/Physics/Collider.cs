@@ -44,8 +44,10 @@ public abstract class Collider : Component
         get => _isTrigger;
         set
         {
+            if (_isTrigger == value) return;
             _isTrigger = value;
-            if (Shape != null) Shape.IsTrigger = value;
+            // A fresh shape drops the contacts the solver keeps between steps.
+            Rebuild();
         }
     }
 
