@@ -160,6 +160,8 @@ public sealed class InterfaceSystem : EngineSystem
                 _dragging = true;
                 _data.IsDragging = true;
                 Deliver<IBeginDragHandler>(_dragTarget, _data);
+                // The first drag step covers the whole way from the press, so dragged content keeps up with the finger.
+                _data.Delta = position - _data.PressPosition;
             }
             if (_dragging && _data.Delta != Vector2.Zero && _dragTarget != null) Deliver<IDragHandler>(_dragTarget, _data);
             _lastPosition = position;
