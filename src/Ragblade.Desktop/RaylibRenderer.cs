@@ -107,6 +107,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         // Opaque surfaces first so that see-through ones blend over what lies behind them.
         DrawRenderers(camera, registry, transparent: false);
+        DrawParticles(camera, registry);
         DrawRenderers(camera, registry, transparent: true);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
@@ -163,6 +164,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (mirrored) Rlgl.SetCullFace(1);
     }
+
+    /// <summary>Each particle is one small uploaded sphere drawn at its place; glowing effects add their light.</summary>
+    private void DrawParticles(Camera camera, RenderRegistry registry)
+    {
+        IReadOnlyList<Ragblade.Engine.Particles.ParticleEffect> effects = registry.ParticleEffects;
+        if (effects.Count == 0) return;
+        Raylib_cs.Mesh mesh = _meshes.Get(s_particleMesh);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            Ragblade.Engine.Particles.ParticleEffect effect = effects[e];
+            if (effect.IsDestroyed || !effect.IsActiveAndEnabled || effect.ParticleCount == 0) continue;
+            if (effect.Glow) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); }
+            ReadOnlySpan<Ragblade.Engine.Particles.Particle> particles = effect.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                (float size, Vector4 color) = effect.Look(particles[i]);
+                if (size <= 0f || color.W <= 0.01f) continue;
+                if (!camera.SeesSphere(particles[i].Position, size)) continue;
+                Matrix4x4 model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[i].Position);
+                _shader.SetSurface(new Vector3(color.X, color.Y, color.Z) * (effect.Glow ? 0.8f : 0.25f), 0.8f);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
+                Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+            }
+            if (effect.Glow) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+        }
+    }
+
+    private static readonly Ragblade.Engine.Rendering.Mesh s_particleMesh = Ragblade.Engine.Rendering.Mesh.Sphere(0.5f, 8);
 
     public bool SaveScreenshot(string path)
     {

@@ -31,7 +31,7 @@ public sealed class ParticleEffect : Component
     public float GravityFactor = 1f;
     /// <summary>Fraction of velocity lost per second.</summary>
     public float Drag;
-    /// <summary>Emission cone around the object's up axis, in degrees (180 emits in every direction).</summary>
+    /// <summary>Emission cone around the object's forward axis, in degrees (180 emits in every direction).</summary>
     public float ConeAngle = 180f;
     /// <summary>Particles start inside a sphere of this radius.</summary>
     public float EmitRadius;
@@ -155,11 +155,11 @@ public sealed class ParticleEffect : Component
         float cone = System.Math.Clamp(ConeAngle, 0f, 180f) * Mathx.Deg2Rad;
         for (int i = 0; i < count && _count < limit; i++)
         {
-            // A direction inside the cone around up: pick the polar angle by area so the cone fills evenly.
+            // A direction inside the cone around forward: pick the polar angle by area so the cone fills evenly.
             float cosTheta = 1f - Rng.Value * (1f - MathF.Cos(cone));
             float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
             float phi = Rng.Range(0f, MathF.Tau);
-            var local = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+            var local = new Vector3(sinTheta * MathF.Cos(phi), sinTheta * MathF.Sin(phi), cosTheta);
             Vector3 direction = Vector3.Transform(local, rotation);
             _particles[_count++] = new Particle
             {
