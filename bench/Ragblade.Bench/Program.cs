@@ -8,6 +8,7 @@ public static class Program
     private static readonly Dictionary<string, Action> s_benchmarks = new(StringComparer.OrdinalIgnoreCase)
     {
         ["engine-frame"] = EngineFrameBenchmark.Run,
+        ["physics-overhead"] = PhysicsOverheadBenchmark.Run,
         ["animation"] = AnimationBenchmark.Run,
     };
 
