@@ -1,0 +1,57 @@
+using System.Numerics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scene;
+
+namespace Ragblade.Tests.Engine.Rendering;
+
+public class VisibilityTests
+{
+    private sealed class Watcher : Component
+    {
+        public readonly List<bool> Changes = new();
+        protected internal override void OnBecameVisible() => Changes.Add(true);
+        protected internal override void OnBecameInvisible() => Changes.Add(false);
+    }
+
+    [Fact]
+    public void A_renderer_starts_unseen_and_is_told_when_the_main_camera_sees_it_and_loses_it()
+    {
+        var world = new TestWorld();
+        world.Runtime.AddSystem(new RenderRegistry());
+        var camera = SceneObject.Create("Camera");
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        var box = SceneObject.Create("Box");
+        box.Transform.Position = new Vector3(50, 0, 0); // far off to the side
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Box(Vector3.One);
+        var watcher = box.AddComponent<Watcher>();
+
+        world.Frames(2);
+        Assert.False(renderer.IsVisible);
+        Assert.Empty(watcher.Changes);
+
+        box.Transform.Position = Vector3.Zero;
+        world.Frames(1);
+        Assert.True(renderer.IsVisible);
+        box.Transform.Position = new Vector3(0, 0, -20); // behind the camera
+        world.Frames(1);
+        Assert.Equal(new[] { true, false }, watcher.Changes);
+    }
+
+    [Fact]
+    public void World_to_screen_gives_pixels_from_the_bottom_left_and_signed_depth()
+    {
+        var world = new TestWorld();
+        var obj = SceneObject.Create("Camera");
+        obj.Transform.Position = new Vector3(0, 0, -10);
+        Camera camera = obj.AddComponent<Camera>();
+        Vector3 centre = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(new Vector3(270, 480, 10), centre);
+        Vector3 upRight = camera.WorldToScreenPoint(new Vector3(1, 1, 0));
+        Assert.True(upRight.X > 270 && upRight.Y > 480);
+        Assert.True(camera.WorldToScreenPoint(new Vector3(0, 0, -20)).Z < 0);
+        Vector3 back = camera.ScreenToWorldPoint(upRight);
+        Assert.True(Vector3.Distance(new Vector3(1, 1, 0), back) < 1e-3f);
+    }
+}
