@@ -1,3 +1,4 @@
+using Ragblade.Content.Bodies;
 using Ragblade.Engine.Content;
 
 namespace Ragblade.Content;
@@ -5,8 +6,18 @@ namespace Ragblade.Content;
 /// <summary>Code builders of templates whose layout is computed rather than listed in a file.</summary>
 internal static class Templates
 {
+    public const string HumanoidHero = "Humanoid Hero";
+    public const string HumanoidEnemy = "Humanoid Enemy";
+
     public static void Register(ContentLibrary library)
     {
-        _ = library;
+        RegisterHumanoid(library, HumanoidHero, HumanoidLook.Hero);
+        RegisterHumanoid(library, HumanoidEnemy, HumanoidLook.Enemy);
+    }
+
+    private static void RegisterHumanoid(ContentLibrary library, string name, HumanoidLook look)
+    {
+        HumanoidCuts.Register(library, name, look);
+        library.RegisterTemplateBuilder(name, lib => HumanoidBuilder.Build(lib, name, look));
     }
 }
