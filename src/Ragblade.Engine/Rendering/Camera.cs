@@ -36,19 +36,6 @@ public sealed class Camera : Component
 
     public float Aspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
 
-    public Matrix4x4 ViewMatrix
-    {
-        get
-        {
-            Vector3 position = Transform.Position;
-            return Matrix4x4.CreateLookAt(position, position + Transform.Forward, Transform.Up);
-        }
-    }
-
-    public Matrix4x4 ProjectionMatrix => Orthographic
-        ? Matrix4x4.CreateOrthographic(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, Near, Far)
-        : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * Mathx.Deg2Rad, Aspect, Near, Far);
-
     /// <summary>
     /// x, y in pixels from the bottom-left and z as the signed depth along the view direction; points
     /// behind the camera come out mirrored, as a game engine's projection does.

@@ -19,7 +19,7 @@ internal static class MeshBuilder
             v.Add(c - uu - ww); v.Add(c + uu - ww); v.Add(c + uu + ww); v.Add(c - uu + ww);
             for (int i = 0; i < 4; i++) n.Add(normal);
             // Counter-clockwise seen from outside.
-            idx.AddRange(new[] { start, start + 2, start + 1, start, start + 3, start + 2 });
+            idx.AddRange(new[] { start, start + 1, start + 2, start, start + 2, start + 3 });
         }
         Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);

@@ -49,3 +49,32 @@ public class MathTests
         Assert.True(Vector3.Distance(Vector3.UnitX, forward) < 1e-4f);
     }
 }
+
+public class MeshTests
+{
+    [Theory]
+    [InlineData("box")]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("cylinder")]
+    public void Primitive_triangles_wind_counter_clockwise_seen_from_outside(string kind)
+    {
+        Ragblade.Engine.Rendering.Mesh mesh = kind switch
+        {
+            "box" => Ragblade.Engine.Rendering.Mesh.Box(new Vector3(1, 2, 3)),
+            "sphere" => Ragblade.Engine.Rendering.Mesh.Sphere(0.5f),
+            "capsule" => Ragblade.Engine.Rendering.Mesh.Capsule(0.3f, 1.5f),
+            _ => Ragblade.Engine.Rendering.Mesh.Cylinder(0.4f, 1f),
+        };
+        int outward = 0, total = 0;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vector3 a = mesh.Vertices[mesh.Indices[i]], b = mesh.Vertices[mesh.Indices[i + 1]], c = mesh.Vertices[mesh.Indices[i + 2]];
+            Vector3 face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-12f) continue; // pole slivers
+            total++;
+            if (Vector3.Dot(face, (a + b + c) / 3f) > 0f) outward++;
+        }
+        Assert.Equal(total, outward);
+    }
+}
