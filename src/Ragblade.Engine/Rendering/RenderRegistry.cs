@@ -13,6 +13,11 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<ScreenText> _texts = new();
     private readonly List<IOverlayDrawable> _overlays = new();
     private readonly List<Particles.ParticleEffect> _particles = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+
+    public IReadOnlyList<LineRenderer> Lines => _lines;
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
 
     public IReadOnlyList<Particles.ParticleEffect> ParticleEffects => _particles;
 
@@ -32,6 +37,8 @@ public sealed class RenderRegistry : EngineSystem
             case DirectionalLight l: _lights.Add(l); break;
             case ScreenText t: _texts.Add(t); break;
             case Particles.ParticleEffect p: _particles.Add(p); break;
+            case LineRenderer line: _lines.Add(line); break;
+            case SpriteRenderer sprite: _sprites.Add(sprite); break;
         }
         if (component is IOverlayDrawable o) _overlays.Add(o);
     }
@@ -47,6 +54,8 @@ public sealed class RenderRegistry : EngineSystem
             case DirectionalLight l: _lights.Remove(l); break;
             case ScreenText t: _texts.Remove(t); break;
             case Particles.ParticleEffect p: _particles.Remove(p); break;
+            case LineRenderer line: _lines.Remove(line); break;
+            case SpriteRenderer sprite: _sprites.Remove(sprite); break;
         }
         if (component is IOverlayDrawable o) _overlays.Remove(o);
     }
