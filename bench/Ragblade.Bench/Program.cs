@@ -10,6 +10,7 @@ public static class Program
         ["engine-frame"] = EngineFrameBenchmark.Run,
         ["physics-overhead"] = PhysicsOverheadBenchmark.Run,
         ["animation"] = AnimationBenchmark.Run,
+        ["ragdoll"] = RagdollBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -99,6 +99,9 @@ public static class HumanoidBuilder
         body.Mass = b.Mass;
         body.LinearDamping = LinearDamping;
         body.AngularDamping = AngularDamping;
+        // Swept collision costs most of a step for a standing crowd; the trunk keeps it, so a flung body
+        // cannot pass through a wall, and the jointed limbs are held back by it.
+        body.ContinuousCollision = b.Name is Hips or Chest;
         AddCollider(obj, b);
         if (parent != null) AddJoint(obj, b, parent);
     }

@@ -49,6 +49,7 @@ public sealed class PhysicsSystem : EngineSystem
         WarmUp();
         _world = new World { AllowDeactivation = true };
         _world.NarrowPhaseFilter = new ContactFilter(this);
+        _world.BroadPhaseFilter = new PairFilter();
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -415,6 +416,19 @@ public sealed class PhysicsSystem : EngineSystem
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
 
     // ---- collision filter ----
+
+    /// <summary>Pairs that can never touch (ignored layers, jointed bodies) skip the narrow phase altogether.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            if (!PhysicsSettings.LayersCollide(a.Layer, b.Layer)) return false;
+            RigidBody? oa = a.Collider.Owner;
+            return oa == null || !oa.IgnoresCollisionWith(b.Collider.Owner);
+        }
+    }
+
 
     private sealed class ContactFilter(PhysicsSystem system) : INarrowPhaseFilter
     {
