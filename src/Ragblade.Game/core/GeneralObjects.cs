@@ -5,5 +5,10 @@ public class GeneralObjects : Component
 {
     public static GeneralObjects? Instance { get; private set; }
 
+    /// <summary>The current hero; the spawner registers it before any first frame of the scene.</summary>
+    public PlayerCharacter? PlayerCharacter { get; private set; }
+
     protected override void OnCreate() => Instance = this;
+
+    public void SetPlayer(PlayerCharacter playerCharacter) => PlayerCharacter = playerCharacter;
 }
