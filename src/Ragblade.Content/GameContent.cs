@@ -1,5 +1,6 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
+using Ragblade.Engine.Interface;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scene;
@@ -30,6 +31,8 @@ public static class GameContent
         var runtime = new Runtime(catalog);
         runtime.AddSystem(new PhysicsSystem());
         runtime.AddSystem(new RenderRegistry());
+        // The interface lays out and takes presses from the first frame, before any canvas is enabled.
+        InterfaceSystem.Require(runtime);
         return runtime;
     }
 

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextDrawer _text;
     private readonly OverlayContext _overlay;
     private readonly List<IOverlayDrawer> _overlayDrawers = new();
+    private readonly WorldShapeDrawer _worldShapes = new();
     private Material _material;
     private Runtime? _lastRuntime;
     private string? _screenshotPath;
@@ -38,7 +39,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _text = new TextDrawer();
         _overlay = new OverlayContext(_text);
         AddOverlayDrawer(new ScreenTextDrawer());
+        AddOverlayDrawer(Canvas = new CanvasDrawer());
     }
+
+    /// <summary>The interface canvas layer.</summary>
+    public CanvasDrawer Canvas { get; }
+
+    public int DrawnLineCount => _worldShapes.DrawnLineCount;
+    public int DrawnSpriteCount => _worldShapes.DrawnSpriteCount;
 
     public int UploadedMeshCount => _meshes.Count;
     public int DrawnMeshCount { get; private set; }
@@ -109,6 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         DrawRenderers(camera, registry, transparent: false);
         DrawParticles(camera, registry);
         DrawRenderers(camera, registry, transparent: true);
+        _worldShapes.Draw(camera, registry);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }

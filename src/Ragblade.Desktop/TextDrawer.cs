@@ -77,6 +77,31 @@ public sealed unsafe class TextDrawer : IDisposable
         Raylib.DrawTextEx(Font, s, topLeft, size, spacing, color);
     }
 
+    /// <summary>Width and height in pixels of a piece of text at <paramref name="size"/>.</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty) return new Vector2(0f, size);
+        sbyte* s = Encode(text);
+        return Raylib.MeasureTextEx(Font, s, size, size * SpacingRatio);
+    }
+
+    /// <summary>Draws a piece of text with its box's top-left corner at <paramref name="topLeft"/> (Raylib's pixels, y down).</summary>
+    public void DrawAt(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
+    {
+        if (text.IsEmpty || !(size > 0f)) return;
+        sbyte* s = Encode(text);
+        Raylib.DrawTextEx(Font, s, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, size * SpacingRatio, color);
+    }
+
+    private sbyte* Encode(ReadOnlySpan<char> text)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (needed > _utf8.Length) _utf8 = GC.AllocateArray<byte>(Math.Max(needed, _utf8.Length * 2), pinned: true);
+        int length = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[length] = 0;
+        fixed (byte* p = _utf8) return (sbyte*)p;
+    }
+
     private sbyte* Encode(string text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
