@@ -36,7 +36,7 @@ public abstract class Unit : EditorBehaviour, IDamagable
     public virtual void GetDamage(float damage, ref bool isKilled)
     {
         if (!IsAlive) return;
-        CurrentHealth = Math.Clamp(CurrentHealth - damage, 0f, _maxHealth);
+        CurrentHealth = Math.Max(0f, Math.Min(CurrentHealth - damage, _maxHealth));
         HealthChanged?.Invoke(CurrentHealth);
         if (damage > 0f)
         {
@@ -82,6 +82,18 @@ public abstract class Unit : EditorBehaviour, IDamagable
         if (!isKilled) return false;
         _damageBehaviour?.DisconnectMesh();
         return true;
+    }
+
+    /// <summary>
+    /// Death without a blow (a kill zone): whatever the unit's health or damage filter, it dies now through
+    /// the same events as a killing blow, without the damage report.
+    /// </summary>
+    public void Kill()
+    {
+        if (!IsAlive) return;
+        CurrentHealth = 0f;
+        CallHealthChanged();
+        CallDied();
     }
 
     public virtual void Crush() => _ragdollController?.SetRagdollMode(RagdollMode.FullRagdoll, 1f, false);

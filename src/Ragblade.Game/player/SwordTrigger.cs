@@ -1,0 +1,35 @@
+using System.Numerics;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Serialization;
+
+/// <summary>
+/// The sword's strike volume, on only from a launch until the flight ends; anything it meets is a strike.
+/// The sword's solid collider is on only while the hero lies limp.
+/// </summary>
+public class SwordTrigger : CollisionObject
+{
+    [Serialized] private SwordJoint? _swordJoint;
+    [Serialized] private Collider? _swordCollider;
+
+    public void OnStartFly()
+    {
+        if (_swordCollider != null) _swordCollider.Enabled = false;
+        SceneObject.SetActive(true);
+    }
+
+    public void OnRagdolled()
+    {
+        if (_swordCollider != null) _swordCollider.Enabled = true;
+        SceneObject.SetActive(false);
+    }
+
+    public void OnAnimated()
+    {
+        if (_swordCollider != null) _swordCollider.Enabled = false;
+    }
+
+    protected override void OnCollision(Collider collider, bool enter, Vector3 collisionPoint)
+    {
+        if (enter) _swordJoint?.Collision(collider);
+    }
+}
