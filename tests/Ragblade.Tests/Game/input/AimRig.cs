@@ -1,0 +1,123 @@
+using System.Numerics;
+using GameController;
+using Ragblade.Content;
+using Ragblade.Engine;
+using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Interface;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scene;
+using Scriptable;
+using TimeControll;
+
+namespace Ragblade.Tests.Game.input;
+
+/// <summary>
+/// A level of the aim's own: level systems with the game's real settings, a camera and screen adapter, a
+/// full-screen touch panel on a canvas, the aim resolver and a hero standing at <see cref="HeroStart"/>,
+/// run on the headless host with the real physics. Pointer input is scripted as a player would give it.
+/// </summary>
+internal sealed class AimRig
+{
+    public static readonly Vector3 HeroStart = new(0f, 1f, 0f);
+    public static readonly Vector2 PressPoint = new(270f, 480f);
+
+    public AimRig(Action<AimRig>? extra = null)
+    {
+        GameSettingsScriptable settings = GameContent.OpenLibrary().Asset<GameSettingsScriptable>("GameSettings");
+        var catalog = new SceneCatalog();
+        catalog.Add("Aim", _ => Build(settings, extra));
+        Runtime = new Runtime(catalog);
+        Runtime.AddSystem(new PhysicsSystem());
+        Host = new HeadlessHost(Runtime);
+        Runtime.Scenes.LoadNow(0);
+        Host.RunFrames(2);
+    }
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public PlayerCharacter Hero { get; private set; } = null!;
+    public InputManager Aim { get; private set; } = null!;
+    public InputPanel Panel { get; private set; } = null!;
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    /// <summary>Press at the middle of the screen, drag by <paramref name="pixels"/> over a few frames and hold.</summary>
+    public void PressAndDrag(Vector2 pixels, int steps = 4)
+    {
+        Host.PressPointer(PressPoint);
+        Frames(1);
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.MovePointer(PressPoint + pixels * (i / (float)steps));
+            Frames(1);
+        }
+    }
+
+    public void Release()
+    {
+        Host.ReleasePointer(Ragblade.Engine.Input.Input.PointerPosition);
+        Frames(1);
+    }
+
+    /// <summary>The aim marker as a level has it: a marker that pops in, a dotted line of pooled points and its colour.</summary>
+    public static DirectionVisualizer AddMarker(Vector4 startColor, Vector4 endColor)
+    {
+        SceneObject dot = SceneObject.CreateTemplate("Aim Dot");
+        var sprite = dot.AddComponent<SpriteRenderer>();
+        dot.AddComponent<LineRendererPoint>().Set("_spriteRendere", sprite);
+        SceneObject obj = SceneObject.Create("Aim Marker");
+        obj.SetActive(false);
+        SceneObject pop = SceneObject.Create("Marker Sprite", obj.Transform);
+        pop.Transform.LocalScale = Vector3.Zero;
+        obj.AddComponent<Pools.Pool>().Set("_element", dot).Set("_startPoolSize", 16);
+        obj.AddComponent<ConfigruratbleLineRenderer>()
+            .Set("_stepLenth", 0.25f)
+            .Set("_gradient", new Ragblade.Engine.Tweens.Gradient(startColor, endColor))
+            .Set("_width", Ragblade.Engine.Tweens.Curve.Linear(0f, 0.1f, 1f, 0.2f));
+        obj.AddComponent<ConfiguratableLineRendererGradient>();
+        var marker = obj.AddComponent<DirectionVisualizer>().Set("_drawPoints", true).Set("_acitveTarget", pop.Transform);
+        obj.SetActive(true);
+        return marker;
+    }
+
+    private void Build(GameSettingsScriptable settings, Action<AimRig>? extra)
+    {
+        SceneObject systems = SceneObject.Create("Level Systems");
+        systems.SetActive(false);
+        systems.AddComponent<LevelController>();
+        systems.AddComponent<TimeController>();
+        systems.AddComponent<GameSettings>().Set("_settings", settings);
+        GeneralObjects registry = systems.AddComponent<GeneralObjects>();
+        systems.SetActive(true);
+        SceneObject.Create("Trash Collector").AddComponent<TrashCollector>();
+
+        SceneObject cam = SceneObject.Create("Main Camera");
+        cam.Transform.Position = new Vector3(0f, 2f, -20f);
+        cam.AddComponent<Camera>();
+        SceneObject.Create("Screen").AddComponent<AdaptiveScreen>();
+
+        SceneObject canvasObj = SceneObject.Create("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        SceneObject panelObj = SceneObject.Create("Input Panel", canvasObj.Transform);
+        var rect = panelObj.AddComponent<UIRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        var image = panelObj.AddComponent<UIImage>();
+        image.Color = new Vector4(1f, 1f, 1f, 0f);
+        Panel = panelObj.AddComponent<InputPanel>();
+
+        SceneObject floor = SceneObject.Create("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Set("_size", new Vector3(60f, 1f, 6f));
+
+        SceneObject hero = SceneObject.Create("Hero");
+        hero.Transform.Position = HeroStart;
+        Hero = hero.AddComponent<PlayerCharacter>();
+        registry.SetPlayer(Hero);
+
+        Aim = SceneObject.Create("Aim").AddComponent<InputManager>();
+        extra?.Invoke(this);
+    }
+}
