@@ -28,12 +28,8 @@ internal sealed class ContactTracker
         public int PointCount;
     }
 
-    private sealed class KeyOrder : IComparer<Pair>
-    {
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
-    }
-
-    private static readonly KeyOrder s_order = new();
+    // A cached comparison: sorting with an IComparer would wrap it in a new delegate every step.
+    private static readonly Comparison<Pair> s_order = static (x, y) => x.Key.CompareTo(y.Key);
     private readonly object _lock = new();
     private List<Pair> _previous = new(64);
     private List<Pair> _current = new(64);
