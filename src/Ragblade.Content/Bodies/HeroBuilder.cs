@@ -1,0 +1,255 @@
+using System.Numerics;
+using Ragblade.Engine.Animation;
+using Ragblade.Engine.Content;
+using Ragblade.Engine.Math;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scene;
+using static Ragblade.Content.Bodies.HumanoidSkeleton;
+
+namespace Ragblade.Content.Bodies;
+
+/// <summary>
+/// The hero: a humanoid in the swordsman's colours with a sword in the right hand, standing on a capsule
+/// that carries its animated skeleton, plus the hidden pieces its fling needs (the joint body that is
+/// launched, the sword joint that sticks in walls) and its companions (ground check, healing, flight
+/// stretch, the volume enemies detect).
+/// </summary>
+public static class HeroBuilder
+{
+    public const string TemplateName = "Hero";
+
+    public const string NormalizerName = "Body Normalizer", JointBodyName = "Joint Body", SwordJointName = "Sword Joint";
+    public const string CameraPointName = "Camera Point", DetectName = "Detect Trigger";
+    public const string MountName = "HandR Sword Mount", SwordName = "Sword", StrikeName = "Sword Strike", BladeAreaName = "Sword Blade Area";
+    public const string RotaterName = "HandR Rotater";
+
+    public const float MaxHealth = 5f;
+
+    /// <summary>Sword proportions in the sword's own frame: the grip is held at the origin and the blade runs up +y.</summary>
+    public const float GripLength = 0.2f, GuardY = 0.12f, BladeStart = 0.14f, BladeLength = 0.95f, BladeWidth = 0.09f;
+
+    public static float BladeTip => BladeStart + BladeLength;
+
+    public static readonly HumanoidLook Look = new("Swordsman",
+        Skin: new(0.95f, 0.77f, 0.6f, 1f),
+        Shirt: new(0.12f, 0.36f, 0.78f, 1f),
+        Trousers: new(0.93f, 0.9f, 0.82f, 1f),
+        Shoes: new(0.36f, 0.22f, 0.12f, 1f),
+        Hair: new(0.16f, 0.1f, 0.06f, 1f),
+        Belt: new(0.5f, 0.3f, 0.14f, 1f));
+
+    private static readonly Vector4 Steel = new(0.86f, 0.89f, 0.94f, 1f);
+    private static readonly Vector4 Gold = new(0.93f, 0.72f, 0.18f, 1f);
+    private static readonly Vector4 Leather = new(0.3f, 0.17f, 0.08f, 1f);
+    private static readonly Vector4 Sash = new(0.86f, 0.14f, 0.12f, 1f);
+
+    public static void Register(ContentLibrary library)
+    {
+        HeroLayers.Apply();
+        HumanoidCuts.Register(library, TemplateName, Look);
+        library.RegisterTemplateBuilder(TemplateName, Build);
+    }
+
+    public static SceneObject Build(ContentLibrary library)
+    {
+        SceneObject root = HumanoidBuilder.Build(library, TemplateName, Look, HeroLayers.Body);
+        // Side view: the hero faces the way the levels run (+x).
+        root.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
+        Transform ragdoll = root.Transform.Find(HumanoidBuilder.RagdollName)!;
+        Transform animated = root.Transform.Find(HumanoidBuilder.AnimatedName)!;
+        RagdollController controller = ragdoll.SceneObject.GetComponent<RagdollController>()!;
+        SceneObject Physical(string bone) => ragdoll.Find(PathOf(bone))!.SceneObject;
+        Transform Twin(string bone) => animated.Find(PathOf(bone))!;
+
+        SceneObject hips = Physical(Hips);
+        SceneObject hand = Physical(HandR);
+
+        // The capsule carries the animated skeleton, so moving and turning it carries a body locked onto it.
+        SceneObject normalizer = SceneObject.CreateTemplate(NormalizerName, root.Transform);
+        normalizer.Layer = HeroLayers.Capsule;
+        var capsule = normalizer.AddComponent<CharacterController>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        var bodyNormalizer = normalizer.AddComponent<BodyNormalizer>()
+            .Set("_target", hips.Transform)
+            .Set("_gravity", -6f)
+            .Set("_maxDistance", 1.1f);
+        animated.SetParent(normalizer.Transform, keepWorld: false);
+
+        // The sword hand follows a turner beside its twin, which holds the blade forward in flight.
+        SceneObject rotater = SceneObject.CreateTemplate(RotaterName, Twin(LowerArmR));
+        rotater.Transform.LocalPosition = Twin(HandR).LocalPosition;
+        var handRotater = rotater.AddComponent<HandRotater>()
+            .Set("_peirBone", Twin(HandR))
+            .Set("_flyRotation", new Vector3(-80f, 0f, 0f))
+            .Set("_rotateSpeed", 0.25f);
+        hand.GetComponent<RagdolledBone>()!.Set("_peirBone", rotater.Transform);
+
+        var ground = hips.AddComponent<GroundChecker>()
+            .Set("_maxVelocityForGrounded", 0.6f)
+            .Set("_minDistanceForGrounded", 0.5f)
+            .Set("_upDuration", 0.5f)
+            .Set("_raycastBias", new Vector3(0f, 0.1f, 0f))
+            .Set("_ignore", HeroLayers.GroundMask);
+
+        SceneObject cameraPoint = SceneObject.CreateTemplate(CameraPointName, hips.Transform);
+        cameraPoint.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
+
+        Sword sword = BuildSword(hand);
+        DressSwordsman(ragdoll);
+
+        // Launched at the aim target while the body is carried after it; it only meets the world.
+        SceneObject jointBody = SceneObject.CreateTemplate(JointBodyName, root.Transform);
+        jointBody.Layer = HeroLayers.JointBody;
+        jointBody.Transform.LocalPosition = new Vector3(0f, HipHeight, 0f);
+        var jointRigidBody = jointBody.AddComponent<RigidBody>();
+        jointRigidBody.Mass = 10f;
+        jointRigidBody.UseGravity = false;
+        jointRigidBody.ContinuousCollision = true;
+        jointBody.AddComponent<SphereCollider>().Radius = 0.2f;
+
+        // Holds the arm from the sword's point once the blade sticks; it leaves the hero for the trash parent.
+        SceneObject swordJoint = SceneObject.CreateTemplate(SwordJointName, root.Transform);
+        swordJoint.Layer = HeroLayers.Gear;
+        var jointAnchor = swordJoint.AddComponent<RigidBody>();
+        jointAnchor.IsKinematic = true;
+        jointAnchor.UseGravity = false;
+        var characterJoint = swordJoint.AddComponent<CharacterJoint>();
+        characterJoint.Axis = Vector3.UnitY;
+        characterJoint.Swing1Limit = 70f;
+        characterJoint.Swing2Limit = 70f;
+        characterJoint.LowTwistLimit = -30f;
+        characterJoint.HighTwistLimit = 30f;
+        var joint = swordJoint.AddComponent<SwordJoint>()
+            .Set("_arm", hand.GetComponent<RigidBody>())
+            .Set("_swordTrigger", sword.Trigger)
+            .Set("_swordPoint", sword.Point)
+            .Set("_swordParent", sword.Mount)
+            .Set("_swords", new[] { sword.Model })
+            .Set("_toHandDuration", 0.2f);
+        sword.Trigger.Set("_swordJoint", joint);
+
+        SceneObject detect = SceneObject.CreateTemplate(DetectName, hips.Transform);
+        detect.Layer = HeroLayers.Gear;
+        KinematicVolume(detect);
+        var detectCollider = detect.AddComponent<SphereCollider>();
+        detectCollider.Radius = 0.45f;
+        detectCollider.IsTrigger = true;
+
+        var hero = root.AddComponent<PlayerCharacter>()
+            .Set("_maxHealth", MaxHealth)
+            .Set("_damageBehaviour", root.GetComponent<DamageBehaviour>())
+            .Set("_ragdollController", controller)
+            .Set("_groundChecker", ground)
+            .Set("_cameraPoint", cameraPoint.Transform)
+            .Set("_characterController", capsule)
+            .Set("_cutBody", library.FindTemplate(HumanoidCuts.TemplateName(TemplateName, HumanoidCuts.Waist))?.GetComponent<CutBody>())
+            .Set("_transform", hips.Transform)
+            .Set("_hand", hand.GetComponent<RigidBody>())
+            .Set("_bodyNormalizer", bodyNormalizer)
+            .Set("_animator", animated.SceneObject.GetComponent<Animator>());
+        detect.AddComponent<PlayerDetectTrigger>().Set("_player", hero);
+        root.AddComponent<PlayerHillBeahviour>()
+            .Set("_hillDelay", 3f)
+            .Set("_hillCellDelay", 1f)
+            .Set("_hillStrength", 1f);
+        root.AddComponent<PlayerDeformationBehaviour>()
+            .Set("_deformTransforms", new[] { Physical(Chest).Transform.Find("Chest Torso")!, Physical(Spine).Transform.Find("Spine Belly")! })
+            .Set("_deformScale", new Vector3(0.9f, 1.18f, 0.9f))
+            .Set("_deformDuration", 0.15f);
+        return root;
+    }
+
+    private sealed record Sword(Transform Mount, Transform Model, Transform Point, SwordTrigger Trigger);
+
+    /// <summary>
+    /// The first weapon skin: a long bright blade with a ridge, a gold cross guard, a leather grip and a
+    /// pommel, held in the right fist and pointing forward out of it. The strike volume and the blade's
+    /// damage area ride on their own kinematic bodies, so their contacts are not taken for the hand's own.
+    /// </summary>
+    private static Sword BuildSword(SceneObject hand)
+    {
+        SceneObject mount = SceneObject.CreateTemplate(MountName, hand.Transform);
+        mount.Layer = HeroLayers.Gear;
+        mount.Transform.LocalPosition = new Vector3(0f, -0.07f, 0.005f);
+        mount.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
+
+        SceneObject model = SceneObject.CreateTemplate(SwordName, mount.Transform);
+        model.Layer = HeroLayers.Gear;
+        var steel = new Material(Steel) { Emission = new Vector4(0.12f, 0.13f, 0.16f, 1f) };
+        float bladeMid = BladeStart + BladeLength * 0.5f;
+        Draw(model, "Sword Blade", Mesh.Box(new Vector3(BladeWidth, BladeLength, 0.02f)), new Vector3(0f, bladeMid, 0f), steel);
+        Draw(model, "Sword Ridge", Mesh.Box(new Vector3(0.018f, BladeLength * 0.92f, 0.032f)), new Vector3(0f, bladeMid - 0.02f, 0f), new Material(0.68f, 0.71f, 0.78f));
+        SceneObject tip = Draw(model, "Sword Tip", Mesh.Box(new Vector3(BladeWidth * 0.7071f, BladeWidth * 0.7071f, 0.02f)), new Vector3(0f, BladeTip, 0f), steel);
+        tip.Transform.LocalRotation = Rotation.Euler(0f, 0f, 45f);
+        Draw(model, "Sword Guard", Mesh.Box(new Vector3(0.3f, 0.045f, 0.06f)), new Vector3(0f, GuardY, 0f), new Material(Gold));
+        Draw(model, "Sword Grip", Mesh.Cylinder(0.028f, GripLength, 12), Vector3.Zero, new Material(Leather));
+        Draw(model, "Sword Pommel", Mesh.Sphere(0.045f, 12), new Vector3(0f, -GripLength * 0.5f - 0.02f, 0f), new Material(Gold));
+
+        SceneObject point = SceneObject.CreateTemplate("Sword Point", mount.Transform);
+        point.Transform.LocalPosition = new Vector3(0f, BladeStart + BladeLength * 0.8f, 0f);
+
+        // Solid only while the hero lies limp, so a fallen sword rests on the ground.
+        var solid = mount.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(BladeWidth, BladeLength, 0.04f);
+        solid.Center = new Vector3(0f, bladeMid, 0f);
+        solid.Enabled = false;
+
+        SceneObject strike = SceneObject.CreateTemplate(StrikeName, mount.Transform);
+        strike.Layer = HeroLayers.Gear;
+        KinematicVolume(strike);
+        var strikeBox = strike.AddComponent<BoxCollider>();
+        strikeBox.Size = new Vector3(BladeWidth * 1.4f, BladeLength * 0.5f, 0.12f);
+        strikeBox.Center = new Vector3(0f, BladeStart + BladeLength * 0.75f, 0f);
+        strikeBox.IsTrigger = true;
+        var trigger = strike.AddComponent<SwordTrigger>()
+            .Set("_swordCollider", solid);
+
+        SceneObject area = SceneObject.CreateTemplate(BladeAreaName, mount.Transform);
+        area.Layer = HeroLayers.Gear;
+        KinematicVolume(area);
+        var areaBox = area.AddComponent<BoxCollider>();
+        areaBox.Size = new Vector3(BladeWidth * 1.6f, BladeLength, 0.16f);
+        areaBox.Center = new Vector3(0f, bladeMid, 0f);
+        areaBox.IsTrigger = true;
+        area.AddComponent<PlayerDamageTrigger>().Set("_damageVelocity", 4f);
+
+        return new Sword(mount.Transform, model.Transform, point.Transform, trigger);
+    }
+
+    private static void KinematicVolume(SceneObject obj)
+    {
+        var body = obj.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.ContinuousCollision = false;
+    }
+
+    private static SceneObject Draw(SceneObject parent, string name, Mesh mesh, Vector3 position, Material material)
+    {
+        SceneObject obj = SceneObject.CreateTemplate(name, parent.Transform);
+        obj.Layer = parent.Layer;
+        obj.Transform.LocalPosition = position;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return obj;
+    }
+
+    /// <summary>A red headband with trailing ties and a red sash across the tunic: the swordsman's colours.</summary>
+    private static void DressSwordsman(Transform ragdoll)
+    {
+        var red = new Material(Sash);
+        SceneObject head = ragdoll.Find(PathOf(Head))!.SceneObject;
+        SceneObject band = Draw(head, "Head Band", Mesh.Cylinder(0.5f, 1f, 24), new Vector3(0f, 0.19f, -0.005f), red);
+        band.Layer = head.Layer;
+        band.GetComponent<MeshRenderer>()!.MeshScale = new Vector3(0.27f, 0.045f, 0.27f);
+        SceneObject tie = Draw(head, "Head Band Tie", Mesh.Box(new Vector3(0.04f, 0.14f, 0.02f)), new Vector3(0.02f, 0.13f, -0.14f), red);
+        tie.Transform.LocalRotation = Rotation.Euler(-35f, 0f, 20f);
+        SceneObject chest = ragdoll.Find(PathOf(Chest))!.SceneObject;
+        SceneObject sash = Draw(chest, "Chest Sash", Mesh.Box(new Vector3(0.07f, 0.46f, 0.27f)), new Vector3(0f, 0.1f, 0f), red);
+        sash.Transform.LocalRotation = Rotation.Euler(0f, 0f, 38f);
+    }
+}

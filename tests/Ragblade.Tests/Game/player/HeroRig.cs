@@ -1,0 +1,109 @@
+using System.Numerics;
+using Effects;
+using GameController;
+using Pools;
+using Ragblade.Content;
+using Ragblade.Content.Bodies;
+using Ragblade.Engine;
+using Ragblade.Engine.Content;
+using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Particles;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scene;
+
+namespace Ragblade.Tests.Game.player;
+
+/// <summary>
+/// A headless level around the game's own hero template: a floor (top at y = 0), the level's registries,
+/// a level controller, a blood pool behind the game's effects manager, and a spawner that clones the hero
+/// at the spawn point. Real physics, 0.02 s per 1/50 s frame. <paramref name="build"/> adds more scenery.
+/// </summary>
+internal sealed class HeroRig
+{
+    private static ContentLibrary? s_library;
+
+    public HeroRig(Action? build = null, Vector3 spawn = default, bool withEffects = true)
+    {
+        PhysicsSettings.Reset();
+        s_library ??= GameContent.OpenLibrary();
+        HeroLayers.Apply();
+        var catalog = new SceneCatalog();
+        catalog.Add("Hero Level", _ =>
+        {
+            var floor = SceneObject.Create("Floor");
+            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 20f);
+            SceneObject.Create("Trash Collector").AddComponent<TrashCollector>();
+            var systems = SceneObject.Create("Level Systems");
+            Level = systems.AddComponent<LevelController>();
+            var general = systems.AddComponent<GeneralObjects>();
+            if (withEffects)
+            {
+                var pool = SceneObject.Create("Blood Pool").AddComponent<Pool>()
+                    .Set("_element", Library.FindTemplate("Blood Effect")).Set("_startPoolSize", 2);
+                SceneObject.Create("Effects").AddComponent<GameEfectsManager>()
+                    .Set("_bloodPool", pool).Set("_ballExplosionPool", pool).Set("_barrelExplosionPool", pool);
+            }
+            build?.Invoke();
+            var point = SceneObject.Create("Spawn Point");
+            point.Transform.Position = spawn;
+            SceneObject.Create("Player Spawner").AddComponent<PlayerSpawner>()
+                .Set("_playerCharacterTemplate", Library.FindTemplate(HeroBuilder.TemplateName)!.GetComponent<PlayerCharacter>())
+                .Set("_generalObjects", general)
+                .Set("_spawnPoint", point.Transform);
+        });
+        Runtime = new Runtime(catalog);
+        Runtime.AddSystem(new PhysicsSystem());
+        Host = new HeadlessHost(Runtime, 0.02f);
+        Runtime.Clock.PhysicsStepLength = 0.02f;
+        Runtime.Scenes.LoadNow(0);
+        Hero = GeneralObjects.Instance!.PlayerCharacter!;
+        Controller = Hero.GetComponentInChildren<RagdollController>()!;
+    }
+
+    public static ContentLibrary Library => s_library ??= GameContent.OpenLibrary();
+
+    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+    public LevelController Level { get; private set; } = null!;
+    public PlayerCharacter Hero { get; }
+    public RagdollController Controller { get; }
+
+    public void Frames(int n) => Host.RunFrames(n);
+
+    public RagdolledBone Bone(string name)
+    {
+        foreach (RagdolledBone b in Controller.RagdolledBones)
+            if (b.Name == name) return b;
+        throw new ArgumentException(name);
+    }
+
+    public T Part<T>(string objectName) where T : class
+    {
+        foreach (T c in Hero.SceneObject.GetComponentsInChildren<T>(includeInactive: true))
+            if (c is Component comp && comp.Name == objectName) return c;
+        throw new ArgumentException(objectName);
+    }
+
+    /// <summary>Gives every ragdolled bone its hero bone, as the hero's movement does on its first frame.</summary>
+    public List<PlayerBone> AddHeroBones()
+    {
+        var bones = new List<PlayerBone>();
+        foreach (RagdolledBone b in Controller.RagdolledBones)
+        {
+            PlayerBone bone = b.SceneObject.AddComponent<PlayerBone>();
+            bone.SetPlayer(Hero);
+            bones.Add(bone);
+        }
+        return bones;
+    }
+
+    public static SceneObject Box(string name, Vector3 position, Vector3 size, int layer = 0)
+    {
+        var obj = SceneObject.Create(name);
+        obj.Layer = layer;
+        obj.Transform.Position = position;
+        obj.AddComponent<BoxCollider>().Size = size;
+        return obj;
+    }
+}
