@@ -12,8 +12,8 @@ namespace Ragblade.Content.Bodies;
 /// <summary>
 /// The hero: a humanoid in the swordsman's colours with a sword in the right hand, standing on a capsule
 /// that carries its animated skeleton, plus the hidden pieces its fling needs (the joint body that is
-/// launched, the sword joint that sticks in walls) and its companions (ground check, healing, flight
-/// stretch, the volume enemies detect).
+/// launched, the sword joint that sticks in walls, the point the camera follows) and its companions
+/// (ground check, healing, flight stretch, the volume enemies detect).
 /// </summary>
 public static class HeroBuilder
 {
@@ -21,6 +21,7 @@ public static class HeroBuilder
 
     public const string NormalizerName = "Body Normalizer", JointBodyName = "Joint Body", SwordJointName = "Sword Joint";
     public const string CameraPointName = "Camera Point", DetectName = "Detect Trigger";
+    public const string CameraFloatName = "Camera Float", CameraFlyPointName = "Camera Fly Point";
     public const string MountName = "HandR Sword Mount", SwordName = "Sword", StrikeName = "Sword Strike", BladeAreaName = "Sword Blade Area";
     public const string RotaterName = "HandR Rotater";
 
@@ -151,6 +152,35 @@ public static class HeroBuilder
             .Set("_bodyNormalizer", bodyNormalizer)
             .Set("_animator", animated.SceneObject.GetComponent<Animator>());
         detect.AddComponent<PlayerDetectTrigger>().Set("_player", hero);
+        var movment = root.AddComponent<PlayerMovment>()
+            .Set("_groundChecker", ground)
+            .Set("_ragdollController", controller)
+            .Set("_handRotater", handRotater)
+            .Set("_bodySpeed", 40f)
+            .Set("_bodyRotateSpeed", 900f)
+            .Set("_rootEuler1", Vector3.UnitY)
+            .Set("_rootEuler2", Vector3.Zero)
+            .Set("_velocityDivider", 0.5f)
+            .Set("_animator", animated.SceneObject.GetComponent<Animator>())
+            .Set("_swordJoint", joint)
+            .Set("_afterStartMoveCrushDelay", 0.15f)
+            .Set("_afterStartMoveSwordConnectDelay", 0.1f)
+            .Set("_jointBody", jointRigidBody);
+        hero.Set("_playerMovment", movment);
+        ground.Set("_playerMovment", movment);
+        sword.Trigger.Set("_playerMovment", movment);
+
+        // The point the camera rig follows: the body on the ground, a point by the joint body in flight.
+        SceneObject flyPoint = SceneObject.CreateTemplate(CameraFlyPointName, jointBody.Transform);
+        flyPoint.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        SceneObject cameraFloat = SceneObject.CreateTemplate(CameraFloatName, root.Transform);
+        cameraFloat.AddComponent<CameraFloat>()
+            .Set("_playerMovment", movment)
+            .Set("_ragdolledTarget", cameraPoint.Transform)
+            .Set("_flyTarget", flyPoint.Transform)
+            .Set("_followSpeed", 6f)
+            .Set("_rangeMultiplier", 0.4f);
+
         root.AddComponent<PlayerHillBeahviour>()
             .Set("_hillDelay", 3f)
             .Set("_hillCellDelay", 1f)
@@ -158,7 +188,8 @@ public static class HeroBuilder
         root.AddComponent<PlayerDeformationBehaviour>()
             .Set("_deformTransforms", new[] { Physical(Chest).Transform.Find("Chest Torso")!, Physical(Spine).Transform.Find("Spine Belly")! })
             .Set("_deformScale", new Vector3(0.9f, 1.18f, 0.9f))
-            .Set("_deformDuration", 0.15f);
+            .Set("_deformDuration", 0.15f)
+            .Set("_playerMovment", movment);
         return root;
     }
 

@@ -22,8 +22,8 @@ public class PlayerSpawner : Component
 
     protected override void OnFirstFrame()
     {
-        PlayerCharacter? hero = GeneralObjects.Instance?.PlayerCharacter;
-        if (hero != null) CameraContolller.Instance?.SetFollow(hero.Transform, true);
+        CameraFloat? point = CameraFloat.Instance;
+        if (point != null && !point.IsDestroyed) CameraContolller.Instance?.SetFollow(point.Transform, true);
     }
 
     /// <summary>Replaces the registered hero by another, already created one.</summary>

@@ -18,12 +18,52 @@ public class GroundChecker : Component
     [Serialized] private Vector3 _raycastBias;
     /// <summary>The layers the downward ray can hit (the ground layers), as a mask.</summary>
     [Serialized] private int _ignore;
+    /// <summary>Set on the hero's checker only: its movement starts and stops the check.</summary>
+    [Serialized] private PlayerMovment? _playerMovment;
 
     private RigidBody? _rigidbody;
 
     public event SimpleHandler? Grounded;
 
-    protected override void OnCreate() => _rigidbody = GetComponent<RigidBody>();
+    private SimpleHandler? _onStop;
+    private SimpleHandler? _onStart;
+    private InputPanel.InputHandler? _onTap;
+    private InputManager? _input;
+
+    protected override void OnCreate()
+    {
+        // Bound once, so subscribing and unsubscribing match and never allocate.
+        _onStop = StopWaotGround;
+        _onStart = WaitGround;
+        _onTap = StopOnTap;
+        if (_playerMovment != null)
+        {
+            _playerMovment.Animated += _onStop;
+            _playerMovment.WaitGround += _onStart;
+        }
+        _rigidbody = GetComponent<RigidBody>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (_playerMovment == null) return;
+        _input = InputManager.Instance;
+        if (_input == null) return;
+        _input.TapDownPoint += _onTap;
+        _input.TapUpPoint += _onTap;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_playerMovment == null) return;
+        _playerMovment.Animated -= _onStop;
+        _playerMovment.WaitGround -= _onStart;
+        if (_input == null) return;
+        _input.TapDownPoint -= _onTap;
+        _input.TapUpPoint -= _onTap;
+    }
+
+    private void StopOnTap(Vector3 point) => StopAllRoutines();
 
     public void WaitGround() => StartRoutine(CheckGround());
 

@@ -20,6 +20,7 @@ public class PlayerCharacter : Unit
     [Serialized] private RigidBody? _hand;
     [Serialized] private BodyNormalizer? _bodyNormalizer;
     [Serialized] private Animator? _animator;
+    [Serialized] private PlayerMovment? _playerMovment;
 
     /// <summary>The hero's reference transform: its position is where the hero is for aiming and flinging.</summary>
     public new Transform Transform => _transform ?? base.Transform;
@@ -28,6 +29,7 @@ public class PlayerCharacter : Unit
     public RigidBody? Hand => _hand;
     public BodyNormalizer? BodyNormolizer => _bodyNormalizer;
     public GroundChecker? GroundChecker => _groundChecker;
+    public bool IsGrounded => _playerMovment != null && _playerMovment.IsGrounded;
 
     protected override void OnCreate()
     {
@@ -44,6 +46,13 @@ public class PlayerCharacter : Unit
         if (_characterController != null && wasEnabled) _characterController.Enabled = true;
     }
 
+    /// <summary>The hero drops limp without extra velocity.</summary>
+    public override void Crush()
+    {
+        if (_playerMovment != null) _playerMovment.Touch(false);
+        else base.Crush();
+    }
+
     private void OnDied(Unit unit)
     {
         SceneObject.SetActive(false);
@@ -54,8 +63,8 @@ public class PlayerCharacter : Unit
     protected override void OnFrame()
     {
         if (Input.GetKeyDown(Key.Z)) StaticWithActive();
-        else if (Input.GetKeyDown(Key.X)) { }
-        else if (Input.GetKeyDown(Key.C)) { }
+        else if (Input.GetKeyDown(Key.X)) _playerMovment?.Up();
+        else if (Input.GetKeyDown(Key.C)) _playerMovment?.Touch(false);
         else if (Input.GetKeyDown(Key.T)) CutForShow();
         else if (Input.GetKeyDown(Key.Left)) GetDamage(1f);
         else if (Input.GetKeyDown(Key.Right)) GetDamage(-1f);

@@ -7,10 +7,25 @@ using Ragblade.Engine.Tweens;
 public class PlayerDeformationBehaviour : Component
 {
     [Serialized] private Transform[] _deformTransforms = Array.Empty<Transform>();
+    [Serialized] private PlayerMovment? _playerMovment;
     [Serialized] private Vector3 _deformScale = Vector3.One;
     [Serialized] private float _deformDuration;
 
     private bool _isDefarmated;
+
+    protected override void OnCreate()
+    {
+        if (_playerMovment == null) return;
+        _playerMovment.StartFly += OnStartFly;
+        _playerMovment.Ragdolled += OnRagdolled;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_playerMovment == null) return;
+        _playerMovment.StartFly -= OnStartFly;
+        _playerMovment.Ragdolled -= OnRagdolled;
+    }
 
     public void OnStartFly()
     {

@@ -8,8 +8,18 @@ using Ragblade.Engine.Serialization;
 /// </summary>
 public class SwordTrigger : CollisionObject
 {
+    [Serialized] private PlayerMovment? _playerMovment;
     [Serialized] private SwordJoint? _swordJoint;
     [Serialized] private Collider? _swordCollider;
+
+    // Never unsubscribed: the sword lives and dies with the hero.
+    protected override void OnCreate()
+    {
+        if (_playerMovment == null) return;
+        _playerMovment.StartFly += OnStartFly;
+        _playerMovment.Ragdolled += OnRagdolled;
+        _playerMovment.Animated += OnAnimated;
+    }
 
     public void OnStartFly()
     {

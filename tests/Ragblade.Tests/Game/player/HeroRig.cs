@@ -37,6 +37,11 @@ internal sealed class HeroRig
             var systems = SceneObject.Create("Level Systems");
             Level = systems.AddComponent<LevelController>();
             var general = systems.AddComponent<GeneralObjects>();
+            systems.AddComponent<GameSettings>().Set("_settings", Library.Asset<Scriptable.GameSettingsScriptable>("GameSettings"));
+            systems.AddComponent<TimeControll.TimeController>();
+            systems.AddComponent<VibrateController>();
+            Input = systems.AddComponent<InputManager>().Set("_ignore", HeroLayers.GroundMask);
+            Panel = SceneObject.Create("Input Panel").AddComponent<InputPanel>();
             if (withEffects)
             {
                 var pool = SceneObject.Create("Blood Pool").AddComponent<Pool>()
@@ -66,6 +71,9 @@ internal sealed class HeroRig
     public Runtime Runtime { get; }
     public HeadlessHost Host { get; }
     public LevelController Level { get; private set; } = null!;
+    public InputManager Input { get; private set; } = null!;
+    public InputPanel Panel { get; private set; } = null!;
+    public PlayerMovment Movment => Hero.GetComponent<PlayerMovment>()!;
     public PlayerCharacter Hero { get; }
     public RagdollController Controller { get; }
 
@@ -85,18 +93,8 @@ internal sealed class HeroRig
         throw new ArgumentException(objectName);
     }
 
-    /// <summary>Gives every ragdolled bone its hero bone, as the hero's movement does on its first frame.</summary>
-    public List<PlayerBone> AddHeroBones()
-    {
-        var bones = new List<PlayerBone>();
-        foreach (RagdolledBone b in Controller.RagdolledBones)
-        {
-            PlayerBone bone = b.SceneObject.AddComponent<PlayerBone>();
-            bone.SetPlayer(Hero);
-            bones.Add(bone);
-        }
-        return bones;
-    }
+    /// <summary>The hero bone the hero's movement gave a ragdolled bone on its first frame.</summary>
+    public PlayerBone HeroBone(string name) => Bone(name).GetComponent<PlayerBone>()!;
 
     public static SceneObject Box(string name, Vector3 position, Vector3 size, int layer = 0)
     {
