@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Math;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
@@ -51,7 +52,12 @@ public class CameraFloat : Component
     {
         InputManager input = InputManager.Instance ?? throw new InvalidOperationException("The camera point needs an InputManager in the scene.");
         InputPanel panel = InputPanel.Instance ?? throw new InvalidOperationException("The camera point needs an InputPanel in the scene.");
-        PlayerMovment movment = _playerMovment ?? throw new InvalidOperationException($"CameraFloat on '{SceneObject.Name}' has no _playerMovment set.");
+        PlayerMovment? movment = _playerMovment;
+        if (movment == null)
+        {
+            Log.Error($"CameraFloat on '{SceneObject.Name}' has no _playerMovment set; it stays where it is.");
+            return;
+        }
         input.DragDiection += _onDrag;
         input.TapUpPoint += _onTapUp;
         panel.TapDownPoint += _onTapDown;

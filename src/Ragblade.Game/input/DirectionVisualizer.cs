@@ -58,15 +58,21 @@ public class DirectionVisualizer : Component
 
     private void OnGameViewShown()
     {
-        InputManager input = InputManager.Instance ?? throw new InvalidOperationException("The aim marker needs an InputManager in the scene.");
-        InputPanel panel = InputPanel.Instance ?? throw new InvalidOperationException("The aim marker needs an InputPanel in the scene.");
+        InputManager? input = InputManager.Instance;
+        InputPanel? panel = InputPanel.Instance;
+        PlayerCharacter? player = GeneralObjects.Instance?.PlayerCharacter;
+        PlayersSettings? settings = GameSettings.Settings?.PlayerSettings;
+        if (input == null || panel == null || player == null || player.IsDestroyed || settings == null)
+        {
+            Log.Error($"The aim marker on '{SceneObject.Name}' needs the aim, the touch panel, the registered hero and the player settings; it stays off.");
+            return;
+        }
         input.DragDiection += _onDrag;
         input.TargetPointChanged += _onTarget;
         panel.TapUp += _onTapUp;
         panel.TapDown += _onTapDown;
-        PlayerCharacter player = GeneralObjects.Instance?.PlayerCharacter ?? throw new InvalidOperationException("The aim marker needs the hero registered in GeneralObjects.");
         _playerTransform = player.Transform;
-        _maxDistance = GameSettings.Settings?.PlayerSettings?.MaxDistance ?? throw new InvalidOperationException("The aim marker needs the player settings.");
+        _maxDistance = settings.MaxDistance;
         player.Died += _onDied;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameController;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
@@ -60,16 +61,24 @@ public class InputManager : Component
         if (LevelController.Instance != null) LevelController.Instance.GameViewShown -= _onGameView;
     }
 
+    // The level view is raised to every listener in turn: a missing piece is reported and leaves the aim
+    // silent instead of throwing through the level controller and cutting off the listeners after it.
     private void OnGameViewShown()
     {
-        InputPanel panel = InputPanel.Instance ?? throw new InvalidOperationException("The aim needs an InputPanel in the scene.");
+        InputPanel? panel = InputPanel.Instance;
+        PlayerCharacter? player = GeneralObjects.Instance?.PlayerCharacter;
+        PlayersSettings? settings = GameSettings.Settings?.PlayerSettings;
+        if (panel == null || player == null || player.IsDestroyed || settings == null)
+        {
+            Log.Error($"The aim on '{SceneObject.Name}' needs {(panel == null ? "an InputPanel in the scene" : settings == null ? "the player settings" : "the hero registered in GeneralObjects")}; it stays off.");
+            return;
+        }
         panel.DragDirection += _onDrag;
         panel.TapUp += _onTapUp;
         panel.TapDown += _onTapDown;
-        PlayerCharacter player = GeneralObjects.Instance?.PlayerCharacter ?? throw new InvalidOperationException("The aim needs the hero registered in GeneralObjects.");
         _playerTransform = player.Transform;
         _targetZ = _playerTransform.Position.Z;
-        _maxDistance = GameSettings.Settings?.PlayerSettings?.MaxDistance ?? throw new InvalidOperationException("The aim needs the player settings.");
+        _maxDistance = settings.MaxDistance;
         player.Died += _onDied;
     }
 
