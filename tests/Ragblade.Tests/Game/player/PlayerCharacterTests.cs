@@ -1,0 +1,88 @@
+using System.Numerics;
+using Effects;
+using Ragblade.Engine.Scene;
+using Ragblade.Tests.Game.core;
+
+namespace Ragblade.Tests.Game.player;
+
+public class PlayerCharacterTests
+{
+    private static List<string> LevelLog(HeroRig rig)
+    {
+        var log = new List<string>();
+        rig.Level.LevelFinish += () => log.Add("finish");
+        rig.Level.LevelFailed += () => log.Add("failed");
+        rig.Level.LevelWin += () => log.Add("win");
+        return log;
+    }
+
+    [Fact]
+    public void Hero_death_loses_the_level_once_and_hides_the_hero()
+    {
+        var rig = new HeroRig();
+        rig.Frames(20);
+        List<string> log = LevelLog(rig);
+        rig.Hero.GetDamage(2f);
+        Assert.Empty(log);
+        rig.Hero.GetDamage(10f);
+        rig.Hero.GetDamage(10f);
+        rig.Hero.GetLineDamage(1f);
+        rig.Frames(5);
+        Assert.Equal(new[] { "finish", "failed" }, log);
+        Assert.False(rig.Hero.IsAlive);
+        Assert.False(rig.Hero.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_damage_area_blow_on_a_hero_bone_bleeds_from_the_game_effects_manager()
+    {
+        var rig = new HeroRig();
+        rig.Frames(20);
+        PlayerBone chest = rig.HeroBone("Chest");
+        var area = SceneObject.Create("Saw");
+        area.Transform.Position = chest.Transform.Position + new Vector3(2f, 0f, 0f);
+        Assert.Null(EffectsManager.Instance); // the base manager's instance stays empty in the game
+
+        FrameHook.Next(() => chest.GetDamage(0.5f, 90f, area.Transform));
+        rig.Frames(1);
+        Assert.Equal(HeroRigMaxHealth - 0.5f, rig.Hero.CurrentHealth);
+        Assert.Null(chest.SceneObject.GetComponentInChildren<BloodCollisionEffect>()); // under a point: no blood
+
+        FrameHook.Next(() => chest.GetDamage(1f, 90f, area.Transform));
+        rig.Frames(1);
+        Assert.Equal(HeroRigMaxHealth - 1.5f, rig.Hero.CurrentHealth);
+        BloodCollisionEffect blood = chest.SceneObject.GetComponentInChildren<BloodCollisionEffect>()!;
+        Assert.NotNull(blood);
+        Assert.True(blood.SceneObject.ActiveInHierarchy);
+        // The spray looks back at the saw (+x of the bone).
+        Assert.True(blood.Transform.Forward.X > 0.99f, $"forward {blood.Transform.Forward}");
+    }
+
+    [Fact]
+    public void A_killing_damage_area_blow_cuts_the_hero_and_loses_the_level()
+    {
+        var rig = new HeroRig();
+        rig.Frames(20);
+        List<string> log = LevelLog(rig);
+        PlayerBone head = rig.HeroBone("Head");
+        var area = SceneObject.Create("Thorns");
+        FrameHook.Next(() => head.GetDamage(100f, 0f, area.Transform));
+        rig.Frames(2);
+        Assert.Equal(new[] { "finish", "failed" }, log);
+        Assert.False(rig.Hero.SceneObject.ActiveSelf);
+        // The head cut's pieces lie in the level in the hero's place.
+        Assert.NotNull(TrashCut());
+    }
+
+    private static CutBody? TrashCut()
+    {
+        foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
+        {
+            CutBody? cut = root.GetComponentInChildren<CutBody>();
+            if (cut != null) return cut;
+        }
+        return null;
+    }
+
+    private const float HeroRigMaxHealth = Ragblade.Content.Bodies.HeroBuilder.MaxHealth;
+}
