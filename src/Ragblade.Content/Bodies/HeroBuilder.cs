@@ -84,7 +84,7 @@ public static class HeroBuilder
         rotater.Transform.LocalPosition = Twin(HandR).LocalPosition;
         var handRotater = rotater.AddComponent<HandRotater>()
             .Set("_peirBone", Twin(HandR))
-            .Set("_flyRotation", new Vector3(-80f, 0f, 0f))
+            .Set("_flyRotation", new Vector3(115f, 0f, 0f))
             .Set("_rotateSpeed", 0.25f);
         hand.GetComponent<RagdolledBone>()!.Set("_peirBone", rotater.Transform);
 

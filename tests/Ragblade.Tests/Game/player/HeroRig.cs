@@ -96,6 +96,20 @@ internal sealed class HeroRig
     /// <summary>The hero bone the hero's movement gave a ragdolled bone on its first frame.</summary>
     public PlayerBone HeroBone(string name) => Bone(name).GetComponent<PlayerBone>()!;
 
+    /// <summary>The aim resolver reports a press (at its last target), in the next frame's updates.</summary>
+    public void Press(Vector3 lastTarget = default) => Raise("TapDownPoint", lastTarget);
+
+    /// <summary>The aim resolver reports a release at <paramref name="target"/>, in the next frame's updates.</summary>
+    public void Release(Vector3 target) => Raise("TapUpPoint", target);
+
+    private void Raise(string evt, Vector3 point)
+    {
+        var handler = (InputPanel.InputHandler?)typeof(InputManager)
+            .GetField(evt, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(Input);
+        Ragblade.Tests.Game.core.FrameHook.Next(() => handler?.Invoke(point));
+        Frames(1);
+    }
+
     public static SceneObject Box(string name, Vector3 position, Vector3 size, int layer = 0)
     {
         var obj = SceneObject.Create(name);
