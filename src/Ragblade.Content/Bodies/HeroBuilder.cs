@@ -28,7 +28,7 @@ public static class HeroBuilder
     public const float MaxHealth = 5f;
 
     /// <summary>Sword proportions in the sword's own frame: the grip is held at the origin and the blade runs up +y.</summary>
-    public const float GripLength = 0.2f, GuardY = 0.12f, BladeStart = 0.14f, BladeLength = 0.95f, BladeWidth = 0.09f;
+    public const float GripLength = 0.2f, GuardY = 0.12f, BladeStart = 0.14f, BladeLength = 0.95f, BladeWidth = 0.11f;
 
     public static float BladeTip => BladeStart + BladeLength;
 
@@ -197,7 +197,8 @@ public static class HeroBuilder
 
     /// <summary>
     /// The first weapon skin: a long bright blade with a ridge, a gold cross guard, a leather grip and a
-    /// pommel, held in the right fist and pointing forward out of it. The strike volume and the blade's
+    /// pommel, held in the right fist and pointing forward out of it; its flat and its guard lie in the
+    /// plane the camera sees, so the blade reads as a blade from the side. The strike volume and the blade's
     /// damage area ride on their own kinematic bodies, so their contacts are not taken for the hand's own.
     /// </summary>
     private static Sword BuildSword(SceneObject hand)
@@ -211,11 +212,11 @@ public static class HeroBuilder
         model.Layer = HeroLayers.Gear;
         var steel = new Material(Steel) { Emission = new Vector4(0.12f, 0.13f, 0.16f, 1f) };
         float bladeMid = BladeStart + BladeLength * 0.5f;
-        Draw(model, "Sword Blade", Mesh.Box(new Vector3(BladeWidth, BladeLength, 0.02f)), new Vector3(0f, bladeMid, 0f), steel);
-        Draw(model, "Sword Ridge", Mesh.Box(new Vector3(0.018f, BladeLength * 0.92f, 0.032f)), new Vector3(0f, bladeMid - 0.02f, 0f), new Material(0.68f, 0.71f, 0.78f));
-        SceneObject tip = Draw(model, "Sword Tip", Mesh.Box(new Vector3(BladeWidth * 0.7071f, BladeWidth * 0.7071f, 0.02f)), new Vector3(0f, BladeTip, 0f), steel);
-        tip.Transform.LocalRotation = Rotation.Euler(0f, 0f, 45f);
-        Draw(model, "Sword Guard", Mesh.Box(new Vector3(0.3f, 0.045f, 0.06f)), new Vector3(0f, GuardY, 0f), new Material(Gold));
+        Draw(model, "Sword Blade", Mesh.Box(new Vector3(0.02f, BladeLength, BladeWidth)), new Vector3(0f, bladeMid, 0f), steel);
+        Draw(model, "Sword Ridge", Mesh.Box(new Vector3(0.032f, BladeLength * 0.92f, 0.018f)), new Vector3(0f, bladeMid - 0.02f, 0f), new Material(0.68f, 0.71f, 0.78f));
+        SceneObject tip = Draw(model, "Sword Tip", Mesh.Box(new Vector3(0.02f, BladeWidth * 0.7071f, BladeWidth * 0.7071f)), new Vector3(0f, BladeTip, 0f), steel);
+        tip.Transform.LocalRotation = Rotation.Euler(45f, 0f, 0f);
+        Draw(model, "Sword Guard", Mesh.Box(new Vector3(0.07f, 0.05f, 0.32f)), new Vector3(0f, GuardY, 0f), new Material(Gold));
         Draw(model, "Sword Grip", Mesh.Cylinder(0.028f, GripLength, 12), Vector3.Zero, new Material(Leather));
         Draw(model, "Sword Pommel", Mesh.Sphere(0.045f, 12), new Vector3(0f, -GripLength * 0.5f - 0.02f, 0f), new Material(Gold));
 
@@ -224,7 +225,7 @@ public static class HeroBuilder
 
         // Solid only while the hero lies limp, so a fallen sword rests on the ground.
         var solid = mount.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(BladeWidth, BladeLength, 0.04f);
+        solid.Size = new Vector3(0.04f, BladeLength, BladeWidth);
         solid.Center = new Vector3(0f, bladeMid, 0f);
         solid.Enabled = false;
 
@@ -232,7 +233,7 @@ public static class HeroBuilder
         strike.Layer = HeroLayers.Gear;
         KinematicVolume(strike);
         var strikeBox = strike.AddComponent<BoxCollider>();
-        strikeBox.Size = new Vector3(BladeWidth * 1.4f, BladeLength * 0.5f, 0.12f);
+        strikeBox.Size = new Vector3(0.12f, BladeLength * 0.5f, BladeWidth * 1.4f);
         strikeBox.Center = new Vector3(0f, BladeStart + BladeLength * 0.75f, 0f);
         strikeBox.IsTrigger = true;
         var trigger = strike.AddComponent<SwordTrigger>()
@@ -242,7 +243,7 @@ public static class HeroBuilder
         area.Layer = HeroLayers.Gear;
         KinematicVolume(area);
         var areaBox = area.AddComponent<BoxCollider>();
-        areaBox.Size = new Vector3(BladeWidth * 1.6f, BladeLength, 0.16f);
+        areaBox.Size = new Vector3(0.16f, BladeLength, BladeWidth * 1.6f);
         areaBox.Center = new Vector3(0f, bladeMid, 0f);
         areaBox.IsTrigger = true;
         area.AddComponent<PlayerDamageTrigger>().Set("_damageVelocity", 4f);
