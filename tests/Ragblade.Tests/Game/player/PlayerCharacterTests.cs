@@ -74,6 +74,34 @@ public class PlayerCharacterTests
         Assert.NotNull(TrashCut());
     }
 
+    [Fact]
+    public void Development_keys_hurt_heal_drop_and_raise_the_hero_one_key_a_frame()
+    {
+        var rig = new HeroRig();
+        rig.Frames(30);
+        int f = rig.Host.FramesRun;
+        rig.Host.Script.KeyTap(f, Ragblade.Engine.Input.Key.Left);
+        rig.Host.Script.KeyTap(f + 2, Ragblade.Engine.Input.Key.Left);
+        rig.Host.Script.KeyTap(f + 4, Ragblade.Engine.Input.Key.Right);
+        rig.Frames(6);
+        Assert.Equal(HeroRigMaxHealth - 1f, rig.Hero.CurrentHealth);
+
+        // C drops the hero limp; in the same frame as C, a later key in the list (T, the arrows) is not handled.
+        f = rig.Host.FramesRun;
+        rig.Host.Script.KeyTap(f, Ragblade.Engine.Input.Key.C);
+        rig.Host.Script.KeyTap(f, Ragblade.Engine.Input.Key.Left);
+        rig.Frames(1);
+        Assert.Equal(RagdollMode.FullRagdoll, rig.Controller.RagdollMode);
+        Assert.Equal(HeroRigMaxHealth - 1f, rig.Hero.CurrentHealth);
+
+        // X raises it: static first, then active again a tenth of a second later.
+        rig.Host.Script.KeyTap(rig.Host.FramesRun, Ragblade.Engine.Input.Key.X);
+        rig.Frames(1);
+        Assert.Equal(RagdollMode.Static, rig.Controller.RagdollMode);
+        rig.Frames(10);
+        Assert.Equal(RagdollMode.ActiveRagdoll, rig.Controller.RagdollMode);
+    }
+
     private static CutBody? TrashCut()
     {
         foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
