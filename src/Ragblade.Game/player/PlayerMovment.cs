@@ -60,6 +60,7 @@ public class PlayerMovment : Component
     private PlayerCharacter? _playerCharacter;
     private bool _inFly;
     private bool _isFirstMoove = true;
+    private bool _touchPending;
 
     private InputPanel.InputHandler? _onTapDown;
     private InputPanel.InputHandler? _onTapUp;
@@ -116,6 +117,7 @@ public class PlayerMovment : Component
         Ragdolled?.Invoke();
         _handRotater?.SetFly(false);
         _inFly = false;
+        _touchPending = false;
         StopAllRoutines();
         BodyNormalizer normalizer = Normalizer;
         normalizer.Connect();
@@ -147,6 +149,7 @@ public class PlayerMovment : Component
     public void Stop()
     {
         _inFly = false;
+        _touchPending = false;
         BodyNormalizer normalizer = Normalizer;
         normalizer.Connect();
         normalizer.Transform.LocalRotation = Quaternion.Identity;
@@ -227,9 +230,19 @@ public class PlayerMovment : Component
         SetCamera(CameraState.Default);
     }
 
+    // The sword leads the body by less than a step's travel, so a bone and the blade often meet a wall in the
+    // same step and the order of their contacts is the physics' choice. The touch is therefore settled at the
+    // next step, after every contact of this one: a strike in the same step wins and the sword sticks.
     private void OnBoneTouched()
     {
-        if (Time.TimeSinceStart > _nextTouchTime && _inFly) Touch(true);
+        if (Time.TimeSinceStart > _nextTouchTime && _inFly) _touchPending = true;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_touchPending) return;
+        _touchPending = false;
+        if (_inFly) Touch(true);
     }
 
     private void OnGrounded()
