@@ -11,6 +11,7 @@ public static class Program
         ["physics-overhead"] = PhysicsOverheadBenchmark.Run,
         ["animation"] = AnimationBenchmark.Run,
         ["ragdoll"] = RagdollBenchmark.Run,
+        ["level1"] = Level1Benchmark.Run,
     };
 
     public static int Main(string[] args)
