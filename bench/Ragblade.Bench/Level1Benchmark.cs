@@ -5,6 +5,7 @@ using Ragblade.Content;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Physics;
+using Ragblade.Engine.Storage;
 
 namespace Ragblade.Bench;
 
@@ -20,6 +21,10 @@ public static class Level1Benchmark
     public static void Run()
     {
         PhysicsSettings.Reset();
+        // The level saves progress; keep the player's own files out of it.
+        string data = Path.Combine(Path.GetTempPath(), "ragblade-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        DataStore.OverrideDataFolder(data);
         ContentLibrary library = GameContent.OpenLibrary();
         var runtime = GameContent.CreateRuntime(library);
         var host = new HeadlessHost(runtime, 0.02f);
@@ -72,6 +77,7 @@ public static class Level1Benchmark
         times.Sort();
         bytes.Sort();
         host.Shutdown();
+        Directory.Delete(data, recursive: true);
 
         Console.WriteLine("level1-aim-frame-ms: " + aimMs.ToString("0.000", CultureInfo.InvariantCulture));
         Console.WriteLine("level1-fly-frame-ms: " + times[times.Count / 2].ToString("0.000", CultureInfo.InvariantCulture));

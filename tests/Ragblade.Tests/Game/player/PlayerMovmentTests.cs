@@ -119,7 +119,8 @@ public class PlayerMovmentTests
     [Fact]
     public void A_sword_strike_inside_its_grace_time_is_ignored()
     {
-        var rig = new PlayerMovmentRig(() => PlayerMovmentRig.Box("Bar", new Vector3(1.2f, 2.2f, 0f), new Vector3(0.1f, 3f, 4f), PlayerMovmentRig.SeeThroughLayer));
+        // A wall so close that the blade reaches it before the strike grace is over.
+        var rig = new PlayerMovmentRig(() => PlayerMovmentRig.Box("Wall", new Vector3(2.1f, 3f, 0f), new Vector3(1f, 6f, 4f)));
         var strikes = new List<float>();
         SwordOf(rig).CollisionEnter += () => strikes.Add(Time.TimeSinceStart);
         float launch = 0f;
@@ -127,7 +128,7 @@ public class PlayerMovmentTests
         rig.Fling(new Vector2(9f, 1.2f));
         rig.Frames(12);
         Assert.NotEmpty(strikes);
-        Assert.True(strikes[0] - launch < 0.1f, $"the bar was met {strikes[0] - launch} s after the launch");
+        Assert.True(strikes[0] - launch < 0.1f, $"the wall was met {strikes[0] - launch} s after the launch");
         Assert.Equal(0, rig.Count("SwordConnected"));
         Assert.False(SwordOf(rig).Connected);
     }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using GameController;
+using Ragblade.Engine.Timing;
+using Ragblade.Tests.Game.core;
+
+namespace Ragblade.Tests.Game.player;
+
+/// <summary>The fling in the game's own levels, driven by the pointer on the headless host.</summary>
+public class PlayerMovmentLevelTests
+{
+    private static readonly Vector2 Press = new(270f, 420f);
+
+    private static void Drag(GameRun run, Vector2 units, bool release = true)
+    {
+        Vector2 pixels = units / AdaptiveScreen.Instance!.XNormilize;
+        run.Host.PressPointer(Press);
+        run.Host.RunFrame();
+        run.Host.MovePointer(Press + pixels);
+        run.Host.RunFrame();
+        if (!release) return;
+        run.Host.ReleasePointer(Press + pixels);
+        run.Host.RunFrame();
+    }
+
+    [Fact]
+    public void In_level_1_the_first_fling_starts_the_level_and_aiming_in_the_air_slows_time()
+    {
+        using var run = new GameRun().StartLevelAlone(1);
+        run.Host.RunFrames(60);
+        PlayerMovment movment = GeneralObjects.Instance!.PlayerCharacter!.SceneObject.GetComponentInChildren<PlayerMovment>()!;
+        var events = new List<string>();
+        LevelController.Instance!.GameViewShown += () => events.Add("GameViewShown");
+        LevelController.Instance.LevelStarted += () => events.Add("LevelStarted");
+        movment.StartFly += () => events.Add("StartFly");
+
+        Drag(run, new Vector2(-4f, 1f));
+        Assert.Equal(new[] { "GameViewShown", "LevelStarted", "StartFly" }, events);
+        run.Host.RunFrames(3);
+        Assert.True(movment.InFly);
+        Drag(run, new Vector2(3f, 1f), release: false);
+        run.Host.RunFrames(20);
+        Assert.Equal(GameSettings.Settings!.PlayerSettings!.AimTimeScale, Time.TimeScale, 3);
+        run.Host.ReleasePointer(Press);
+        run.Host.RunFrames(3);
+        Assert.Equal(1f, Time.TimeScale, 3);
+        Assert.Equal(1, events.Count(e => e == "LevelStarted"));
+    }
+
+    [Fact]
+    public void In_level_2_a_fling_into_the_pit_loses_the_level()
+    {
+        using var run = new GameRun().StartLevelAlone(2);
+        run.Host.RunFrames(30);
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        bool failed = false;
+        LevelController.Instance!.LevelFailed += () => failed = true;
+        PlayerMovment movment = hero.SceneObject.GetComponentInChildren<PlayerMovment>()!;
+        // Fling after fling towards the pit, each once the hero has got up again.
+        var pit = new Vector2(28.5f, 1.0f);
+        for (int fling = 0; fling < 8 && !failed; fling++)
+        {
+            Vector3 at = hero.Transform.Position;
+            // Below the west bank's top the aim would stop at its face: go up and over first.
+            Vector2 aim = at.Y < 3f && at.X < 24f ? new Vector2(1.5f, 4.5f) : pit - new Vector2(at.X, at.Y);
+            Drag(run, aim);
+            run.Host.RunUntil(() => failed || (movment.IsGrounded && !movment.InFly), 600);
+            run.Host.RunFrames(15);
+        }
+        Assert.True(failed, $"hero at {hero.Transform.Position}");
+        Assert.False(hero.IsAlive);
+    }
+}
