@@ -67,17 +67,22 @@ public static class HeroBuilder
         SceneObject hand = Physical(HandR);
 
         // The capsule carries the animated skeleton, so moving and turning it carries a body locked onto it.
+        // Its pivot sits at the hips, the hero's reference point: chasing the joint body (launched from the
+        // hips) then brings the body itself, not its feet, to the aimed point.
+        float hipsHeight = Twin(Hips).Position.Y - root.Transform.Position.Y;
         SceneObject normalizer = SceneObject.CreateTemplate(NormalizerName, root.Transform);
         normalizer.Layer = HeroLayers.Capsule;
+        normalizer.Transform.LocalPosition = new Vector3(0f, hipsHeight, 0f);
         var capsule = normalizer.AddComponent<CharacterController>();
         capsule.Radius = 0.25f;
         capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        capsule.Center = new Vector3(0f, 0.9f - hipsHeight, 0f);
         var bodyNormalizer = normalizer.AddComponent<BodyNormalizer>()
             .Set("_target", hips.Transform)
             .Set("_gravity", -6f)
             .Set("_maxDistance", 1.1f);
         animated.SetParent(normalizer.Transform, keepWorld: false);
+        animated.LocalPosition = new Vector3(0f, -hipsHeight, 0f);
 
         // The sword hand follows a turner beside its twin, which holds the blade forward in flight.
         SceneObject rotater = SceneObject.CreateTemplate(RotaterName, Twin(LowerArmR));

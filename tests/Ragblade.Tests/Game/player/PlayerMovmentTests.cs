@@ -103,12 +103,12 @@ public class PlayerMovmentTests
     }
 
     [Theory]
-    [InlineData(1.0f, false)] // met inside the grace time: the flight goes on
-    [InlineData(6.0f, true)]  // met after it: the flight ends
-    public void A_bone_touch_ends_the_flight_only_after_the_grace_time(float distance, bool ends)
+    [InlineData(1.0f, 1.5f, false)] // met inside the grace time: the flight goes on
+    [InlineData(6.0f, 2.2f, true)]  // met after it: the flight ends
+    public void A_bone_touch_ends_the_flight_only_after_the_grace_time(float distance, float height, bool ends)
     {
-        // A thin bar across the flight that the aim looks through, at chest height.
-        var rig = new PlayerMovmentRig(() => PlayerMovmentRig.Box("Bar", new Vector3(distance, 2.6f, 0f), new Vector3(0.1f, 0.1f, 4f), PlayerMovmentRig.SeeThroughLayer));
+        // A thin bar across the flight that the aim looks through, at the flying body's chest height.
+        var rig = new PlayerMovmentRig(() => PlayerMovmentRig.Box("Bar", new Vector3(distance, height, 0f), new Vector3(0.1f, 0.1f, 4f), PlayerMovmentRig.SeeThroughLayer));
         rig.Fling(new Vector2(9f, 1.2f));
         for (int i = 0; i < 30; i++) rig.Frames(1);
         Assert.Equal(ends, rig.Count("Ragdolled") == 1);

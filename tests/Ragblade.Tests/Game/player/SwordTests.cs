@@ -21,7 +21,8 @@ public class SwordTests
         rig.Movment.SwordDisconnected += () => events.Add("loose");
 
         rig.Press();
-        rig.Release(new Vector3(4f, 2.2f, 0f));
+        // Aimed at chest height of the wall: the hips fly along the aim.
+        rig.Release(new Vector3(4f, 3.2f, 0f));
         for (int i = 0; i < 100 && !joint.Connected; i++) rig.Frames(1);
 
         Assert.True(joint.Connected, string.Join(",", events));
