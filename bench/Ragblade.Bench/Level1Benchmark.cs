@@ -57,8 +57,11 @@ public static class Level1Benchmark
             host.ReleasePointer(Press + drag);
             host.RunFrame();
             flings++;
+            int flightFrames = 0;
             while (movment.InFly)
             {
+                // A flight that never ends means the hero left the level: the figure would mean nothing.
+                if (++flightFrames > 1500) throw new InvalidOperationException($"a flight did not end; the hero is at {hero.Transform.Position}");
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.RunFrame();

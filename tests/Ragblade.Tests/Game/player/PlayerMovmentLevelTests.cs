@@ -69,4 +69,29 @@ public class PlayerMovmentLevelTests
         Assert.True(failed, $"hero at {hero.Transform.Position}");
         Assert.False(hero.IsAlive);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Flings_up_and_outwards_never_leave_the_level(int level)
+    {
+        using var run = new GameRun().StartLevelAlone(level);
+        run.Host.RunFrames(30);
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        bool failed = false;
+        LevelController.Instance!.LevelFailed += () => failed = true;
+        PlayerMovment movment = hero.SceneObject.GetComponentInChildren<PlayerMovment>()!;
+        // Up and outwards, again and again: the side walls are too tall to clear.
+        for (int fling = 0; fling < 10; fling++)
+        {
+            Drag(run, new Vector2(fling % 4 < 2 ? 3f : -3f, 5f));
+            run.Host.RunUntil(() => !movment.InFly, 600);
+            run.Host.RunFrames(30);
+            Vector3 at = hero.Transform.Position;
+            Assert.InRange(at.X, -9f, 33f);
+        }
+        Assert.False(failed);
+        Assert.True(hero.IsAlive);
+    }
 }
