@@ -57,6 +57,7 @@ public class PlayerCharacter : Unit
     {
         SceneObject.SetActive(false);
         Died -= OnDied;
+        Ragblade.Engine.Diagnostics.Log.Info($"The hero died at {Transform.Position}: the level is lost");
         LevelController.Instance?.DefeetLevel();
     }
 
