@@ -13,6 +13,11 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // World pose as last computed from the parent chain; any change to this transform or an ancestor
+    // drops it, so a cached value is always the one the chain would give now.
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private bool _hasWorldPosition, _hasWorldRotation;
 
     internal Transform(SceneObject owner)
     {
@@ -54,19 +59,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { Guard(value); _localPosition = value; }
+        set { Guard(value); _localPosition = value; Moved(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Normalize(value);
+        set { _localRotation = Normalize(value); Moved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { Guard(value); _localScale = value; }
+        set { Guard(value); _localScale = value; Moved(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -83,21 +88,41 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (Parent == null) return _localPosition;
+            if (!_hasWorldPosition)
+            {
+                _worldPosition = Parent.TransformPoint(_localPosition);
+                _hasWorldPosition = true;
+            }
+            return _worldPosition;
+        }
         set
         {
             Guard(value);
             _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+            Moved();
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent == null) return _localRotation;
+            if (!_hasWorldRotation)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _hasWorldRotation = true;
+            }
+            return _worldRotation;
+        }
         set
         {
             Quaternion q = Normalize(value);
             _localRotation = Parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * q);
+            Moved();
         }
     }
 
@@ -188,6 +213,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         if (Parent == null) SceneObject.DetachFromRoots();
         Parent = parent;
+        Moved();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -204,6 +230,7 @@ public sealed class Transform
             Rotation = rotation;
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = SafeDivide(scale, parentScale);
+            Moved();
         }
         SceneObject.OnHierarchyChanged(wasActive);
     }
@@ -215,12 +242,22 @@ public sealed class Transform
     {
         Parent = parent;
         parent._children.Add(this);
+        Moved();
     }
 
     internal void ClearParentDirect()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Moved();
+    }
+
+    /// <summary>This transform or an ancestor changed: the cached world poses below it no longer hold.</summary>
+    private void Moved()
+    {
+        _hasWorldPosition = _hasWorldRotation = false;
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].Moved();
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Ragblade.Engine.Scene;
+using Rot = Ragblade.Engine.Math.Rotation;
+
+namespace Ragblade.Tests.Engine;
+
+public class TransformPoseTests
+{
+    /// <summary>World position and rotation worked out from the locals alone, for comparison.</summary>
+    private static (Vector3 Position, Quaternion Rotation) FromLocals(Transform t)
+    {
+        Vector3 p = t.LocalPosition;
+        Quaternion r = t.LocalRotation;
+        for (Transform? a = t.Parent; a != null; a = a.Parent)
+        {
+            p = a.LocalPosition + Vector3.Transform(p * a.LocalScale, a.LocalRotation);
+            r = Quaternion.Normalize(a.LocalRotation * r);
+        }
+        return (p, r);
+    }
+
+    [Theory]
+    [InlineData("root local position")]
+    [InlineData("root local rotation")]
+    [InlineData("root local scale")]
+    [InlineData("middle world position")]
+    [InlineData("middle world rotation")]
+    [InlineData("middle reparented")]
+    [InlineData("middle unparented")]
+    [InlineData("root euler turn")]
+    public void A_world_pose_read_once_follows_every_later_change_above_it(string change)
+    {
+        var world = new TestWorld();
+        var root = SceneObject.Create("Root");
+        var middle = SceneObject.Create("Middle");
+        var leaf = SceneObject.Create("Leaf");
+        var other = SceneObject.Create("Other");
+        other.Transform.Position = new Vector3(-5f, 1f, 2f);
+        other.Transform.Rotation = Rot.Euler(0f, 0f, 45f);
+        middle.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        root.Transform.Position = new Vector3(1f, 2f, 3f);
+        middle.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        middle.Transform.LocalRotation = Rot.Euler(0f, 30f, 0f);
+        leaf.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+
+        // Read first, so that a stale answer would show after the change.
+        _ = leaf.Transform.Position;
+        _ = leaf.Transform.Rotation;
+        Vector3 before = leaf.Transform.Position;
+
+        switch (change)
+        {
+            case "root local position": root.Transform.LocalPosition = new Vector3(-3f, 0f, 1f); break;
+            case "root local rotation": root.Transform.LocalRotation = Rot.Euler(10f, 80f, 0f); break;
+            case "root local scale": root.Transform.LocalScale = new Vector3(2f, 3f, 1f); break;
+            case "middle world position": middle.Transform.Position = new Vector3(7f, 7f, 7f); break;
+            case "middle world rotation": middle.Transform.Rotation = Rot.Euler(0f, -90f, 20f); break;
+            case "middle reparented": middle.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case "middle unparented": middle.Transform.SetParent(null, keepWorld: false); break;
+            case "root euler turn": root.Transform.Rotate(new Vector3(0f, 45f, 0f)); break;
+        }
+
+        (Vector3 p, Quaternion r) = FromLocals(leaf.Transform);
+        Assert.True(Vector3.Distance(p, leaf.Transform.Position) < 1e-4f, $"{change}: {leaf.Transform.Position} instead of {p}");
+        Assert.True(Rot.Angle(r, leaf.Transform.Rotation) < 0.01f, $"{change}: rotation {leaf.Transform.Rotation} instead of {r}");
+        Assert.NotEqual(before, leaf.Transform.Position);
+        Assert.True(Vector3.Distance(leaf.Transform.Position, leaf.Transform.TransformPoint(Vector3.Zero)) < 1e-4f);
+        GC.KeepAlive(world);
+    }
+
+    [Fact]
+    public void A_clone_placed_under_a_parent_answers_its_new_world_pose()
+    {
+        var world = new TestWorld();
+        var holder = SceneObject.Create("Holder");
+        holder.Transform.Position = new Vector3(10f, 0f, 0f);
+        var template = SceneObject.Create("Template");
+        var tip = SceneObject.Create("Tip");
+        tip.Transform.SetParent(template.Transform);
+        tip.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        _ = tip.Transform.Position;
+
+        SceneObject copy = SceneObject.Clone(template, holder.Transform);
+        Transform copyTip = copy.Transform.GetChild(0);
+        Assert.Equal(new Vector3(10f, 1f, 0f), copyTip.Position);
+        holder.Transform.Position = new Vector3(0f, 5f, 0f);
+        Assert.Equal(new Vector3(0f, 6f, 0f), copyTip.Position);
+        Assert.Equal(new Vector3(0f, 1f, 0f), tip.Transform.Position);
+        GC.KeepAlive(world);
+    }
+}
