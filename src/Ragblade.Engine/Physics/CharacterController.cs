@@ -123,6 +123,7 @@ public sealed class CharacterController : Collider
     {
         float half = length * 0.5f + radius;
         int layer = SceneObject.Layer;
+        system.PlacePending();
         for (int pass = 0; pass < DepenetrationPasses; pass++)
         {
             var box = new JBoundingBox(centre - new Vector3(radius + 0.01f, half + 0.01f, radius + 0.01f), centre + new Vector3(radius + 0.01f, half + 0.01f, radius + 0.01f));

@@ -33,6 +33,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<RigidBody> _toPlace = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Stack<int> _freeIds = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -81,6 +82,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
 
+        _toPlace.Clear();
         SortBodiesByDepth();
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -221,6 +223,15 @@ public sealed class PhysicsSystem : EngineSystem
                     _contacts.Record(trigger, other, true, pa, pb, n);
             }
         }
+    }
+
+    internal void PlaceLater(RigidBody rb) => _toPlace.Add(rb);
+
+    /// <summary>Queries see bodies where their transforms were put, even before the next step places them.</summary>
+    internal void PlacePending()
+    {
+        for (int i = 0; i < _toPlace.Count; i++) _toPlace[i].Place();
+        _toPlace.Clear();
     }
 
     internal static bool IsDynamic(Collider c) => c.Owner is { Body: not null } o && !o.IsKinematic;
@@ -373,6 +384,7 @@ public sealed class PhysicsSystem : EngineSystem
         Vector3 dir = Vec.Normalized(direction);
         if (dir == Vector3.Zero) return false;
         float max = MathF.Min(maxDistance, 1e30f);
+        PlacePending();
         _queryMask = layerMask;
         _queryTriggers = PhysicsSettings.QueriesHitTriggers;
         if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;
@@ -387,6 +399,7 @@ public sealed class PhysicsSystem : EngineSystem
         results.Clear();
         if (_disposed || !Vec.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f) return 0;
         radius = MathF.Max(radius, 1e-4f);
+        PlacePending();
         _queryMask = layerMask;
         _queryTriggers = PhysicsSettings.QueriesHitTriggers;
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));

@@ -44,6 +44,7 @@ public sealed class RigidBody : Component
     private bool _shapesDirty;
     private Vector3 _force, _torque;
     private bool _wakeRequested;
+    private bool _poseDirty;
 
     /// <summary>Adds a body to <paramref name="obj"/>; null when it already has one.</summary>
     public static RigidBody? AddTo(SceneObject obj)
@@ -162,7 +163,7 @@ public sealed class RigidBody : Component
         {
             Guard(value, nameof(Position));
             Transform.Position = value;
-            SyncFromTransform(force: true);
+            PlaceLater();
         }
     }
 
@@ -173,12 +174,12 @@ public sealed class RigidBody : Component
         set
         {
             Transform.Rotation = value;
-            SyncFromTransform(force: true);
+            PlaceLater();
         }
     }
 
     /// <summary>World centre of mass.</summary>
-    public Vector3 WorldCenterOfMass => Body != null ? (Vector3)Body.Position : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
+    public Vector3 WorldCenterOfMass => Body != null ? (Vector3)PlacedBody.Position : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
 
     /// <summary>A sleeping body is at rest and skipped by the simulation until something wakes it.</summary>
     public bool IsSleeping => Body != null && !_isKinematic && !Body.IsActive && !_wakeRequested;
@@ -192,7 +193,10 @@ public sealed class RigidBody : Component
 
     public void Sleep()
     {
-        if (Body != null && !_isKinematic) Body.SetActivationState(false);
+        if (Body == null || _isKinematic) return;
+        // A body placed since the last step is placed (and so woken) before it is put to sleep.
+        Place();
+        Body.SetActivationState(false);
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -215,7 +219,7 @@ public sealed class RigidBody : Component
         Guard(force, "force");
         Guard(position, "position");
         if (Body == null || _isKinematic || force == Vector3.Zero) return;
-        Vector3 arm = position - (Vector3)Body.Position;
+        Vector3 arm = position - (Vector3)PlacedBody.Position;
         switch (mode)
         {
             case ForceMode.Force:
@@ -265,6 +269,7 @@ public sealed class RigidBody : Component
     {
         Body = null;
         Simulation = null;
+        _poseDirty = false;
         Colliders = new List<Collider>();
         JointPartners = new List<RigidBody>();
         _hasMovePosition = _hasMoveRotation = false;
@@ -305,6 +310,41 @@ public sealed class RigidBody : Component
         {
             Body.Velocity = _pendingVelocity;
             Body.AngularVelocity = _pendingAngularVelocity;
+        }
+    }
+
+    /// <summary>
+    /// A dynamic body placed by hand takes its new pose before the next step or query rather than at once:
+    /// placing the simulation body is costly, and a body set by hand is often moved again (by a parent
+    /// being set, say) before the step comes.
+    /// A kinematic body is placed at once, as its sweep starts from where it was placed.
+    /// </summary>
+    private void PlaceLater()
+    {
+        if (Body == null) return;
+        if (_isKinematic)
+        {
+            SyncFromTransform(force: true);
+            return;
+        }
+        if (_poseDirty) return;
+        _poseDirty = true;
+        Simulation?.PlaceLater(this);
+    }
+
+    /// <summary>Places a body whose pose was set since the last step.</summary>
+    internal void Place()
+    {
+        if (_poseDirty) SyncFromTransform(force: true);
+    }
+
+    /// <summary>The simulation body at the transform's pose, for reads of its placement.</summary>
+    private JBody PlacedBody
+    {
+        get
+        {
+            Place();
+            return Body!;
         }
     }
 
@@ -364,17 +404,24 @@ public sealed class RigidBody : Component
         _pendingAngularVelocity = Body.AngularVelocity;
         world.Remove(Body);
         Body = null;
+        _poseDirty = false;
     }
 
     /// <summary>Places the body at its transform when the transform moved since the body last wrote it.</summary>
     internal void SyncFromTransform(bool force)
     {
         if (Body == null) return;
+        if (_poseDirty)
+        {
+            force = true;
+            _poseDirty = false;
+        }
         Transform t = Transform;
         Vector3 p = t.Position;
         Quaternion r = t.Rotation;
         if (!force && p == LastPosition && r == LastRotation) return;
-        Body.Position = p + Vector3.Transform(CenterOfMass, r);
+        // Placing refreshes bounds, inertia and contacts; the orientation's placement does it once for both.
+        Body.Data.Position = p + Vector3.Transform(CenterOfMass, r);
         Body.Orientation = r;
         LastPosition = p;
         LastRotation = r;

@@ -98,4 +98,34 @@ public class QueryTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_placed_by_hand_is_found_where_it_was_put_before_the_next_step(bool turned)
+    {
+        SceneObject? b = null;
+        var world = new PhysicsWorld(_ => b = PhysicsWorld.Ball("Ball", new Vector3(20f, 0f, 0f), 0.5f));
+        world.Frames(1);
+        RigidBody body = b!.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
+        body.Position = new Vector3(3f, 0f, 0f);
+        if (turned) body.Rotation = Ragblade.Engine.Math.Rotation.Euler(0f, 0f, 90f);
+
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, 100f, -1, out RaycastHit hit));
+        Assert.Equal("Ball", hit.Collider.Name);
+        Assert.Equal(2.5f, hit.Distance, 3);
+        var results = new List<Collider>();
+        Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(3f, 0.8f, 0f), 0.4f, -1, results));
+        Assert.Equal(0, PhysicsQueries.OverlapSphere(new Vector3(20f, 0f, 0f), 0.6f, -1, results));
+        Assert.True(Vector3.Distance(new Vector3(3f, 0f, 0f), body.WorldCenterOfMass) < 1e-5f);
+
+        // Moved again before the step, it steps from the last place it was put.
+        body.Position = new Vector3(4f, 0f, 0f);
+        world.Frames(1);
+        Assert.True(Vector3.Distance(new Vector3(4f, 0f, 0f), body.Position) < 0.01f, $"at {body.Position}");
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, 100f, -1, out hit));
+        Assert.Equal(3.5f, hit.Distance, 2);
+    }
 }
