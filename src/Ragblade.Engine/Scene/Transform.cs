@@ -5,7 +5,7 @@ namespace Ragblade.Engine.Scene;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with ordered children.
-/// World values are computed from the parent chain on demand.
+/// World values are computed from the parent chain when read and kept until this transform or an ancestor changes.
 /// </summary>
 public sealed class Transform
 {
