@@ -83,29 +83,7 @@ internal sealed class AimRig
 
     private void Build(GameSettingsScriptable settings, Action<AimRig>? extra)
     {
-        SceneObject systems = SceneObject.Create("Level Systems");
-        systems.SetActive(false);
-        systems.AddComponent<LevelController>();
-        systems.AddComponent<TimeController>();
-        systems.AddComponent<GameSettings>().Set("_settings", settings);
-        GeneralObjects registry = systems.AddComponent<GeneralObjects>();
-        systems.SetActive(true);
-        SceneObject.Create("Trash Collector").AddComponent<TrashCollector>();
-
-        SceneObject cam = SceneObject.Create("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 2f, -20f);
-        cam.AddComponent<Camera>();
-        SceneObject.Create("Screen").AddComponent<AdaptiveScreen>();
-
-        SceneObject canvasObj = SceneObject.Create("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        SceneObject panelObj = SceneObject.Create("Input Panel", canvasObj.Transform);
-        var rect = panelObj.AddComponent<UIRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        var image = panelObj.AddComponent<UIImage>();
-        image.Color = new Vector4(1f, 1f, 1f, 0f);
+        (GeneralObjects registry, SceneObject panelObj) = PlayLevelSetup.Build(settings);
         Panel = panelObj.AddComponent<InputPanel>();
 
         SceneObject floor = SceneObject.Create("Floor");

@@ -115,28 +115,7 @@ internal sealed class PlayerMovmentRig
 
     private static void Build(ContentLibrary library, GameSettingsScriptable settings, Action? extra)
     {
-        SceneObject systems = SceneObject.Create("Level Systems");
-        systems.SetActive(false);
-        systems.AddComponent<LevelController>();
-        systems.AddComponent<TimeController>();
-        systems.AddComponent<GameSettings>().Set("_settings", settings);
-        GeneralObjects registry = systems.AddComponent<GeneralObjects>();
-        systems.SetActive(true);
-        SceneObject.Create("Trash Collector").AddComponent<TrashCollector>();
-
-        SceneObject cam = SceneObject.Create("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 2f, -20f);
-        cam.AddComponent<Camera>();
-        SceneObject.Create("Screen").AddComponent<AdaptiveScreen>();
-
-        SceneObject canvasObj = SceneObject.Create("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        SceneObject panelObj = SceneObject.Create("Input Panel", canvasObj.Transform);
-        var rect = panelObj.AddComponent<UIRect>();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        panelObj.AddComponent<UIImage>().Color = new Vector4(1f, 1f, 1f, 0f);
+        (GeneralObjects registry, SceneObject panelObj) = PlayLevelSetup.Build(settings);
         panelObj.AddComponent<InputPanel>().Set("_sensetivity", 1f);
 
         Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(120f, 1f, 8f));
