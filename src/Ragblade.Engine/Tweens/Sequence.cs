@@ -37,6 +37,12 @@ public sealed class Sequence : Tween
 
     public int Count => _entries.Count;
 
+    internal override void VisitTargets(Action<object?> visit)
+    {
+        visit(Target);
+        for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.VisitTargets(visit);
+    }
+
     /// <summary>Adds a tween at the end of the timeline.</summary>
     public Sequence Append(Tween tween) => Insert(Duration, tween);
 

@@ -54,6 +54,9 @@ public abstract class Tween
 
     internal virtual bool TargetGone => false;
 
+    /// <summary>Calls <paramref name="visit"/> with the tween's target and, for a sequence, its children's.</summary>
+    internal virtual void VisitTargets(Action<object?> visit) => visit(Target);
+
     /// <summary>The loop an elapsed time falls in and the time inside it, mirrored on the way back of a yoyo.</summary>
     internal void LoopPosition(float elapsed, out int loop, out float mapped)
     {

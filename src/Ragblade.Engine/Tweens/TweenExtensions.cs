@@ -67,6 +67,13 @@ public static class TweenExtensions
         return tween!;
     }
 
+    /// <summary>Starts a position or scale tween from <paramref name="start"/> rather than from where the target is when it first plays.</summary>
+    public static Tweener From(this Tweener tween, System.Numerics.Vector3 start)
+    {
+        tween?.SetFrom(new System.Numerics.Vector4(start, 0f));
+        return tween!;
+    }
+
     public static Tweener SetRotateMode(this Tweener tween, RotateMode mode)
     {
         if (tween != null) tween.RotateMode = mode;

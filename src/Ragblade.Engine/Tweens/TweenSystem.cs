@@ -91,6 +91,48 @@ public sealed class TweenSystem : EngineSystem
         return killed;
     }
 
+    /// <summary>
+    /// Kills, without completing, the tweens that belong to <paramref name="scene"/>: those whose target (for a
+    /// sequence, its own or any child's) is an object, transform or component of that scene, and those with no
+    /// target in any scene, which nothing could carry over. A tween of an object kept in another scene goes on.
+    /// </summary>
+    public int KillSceneTweens(Scene.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        int killed = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            Tween t = _tweens[i];
+            if (t.IsKilled || t.Parent != null) continue;
+            bool inScene = false, elsewhere = false;
+            t.VisitTargets(target =>
+            {
+                Scene.Scene? owner = SceneOf(target);
+                if (owner == null) return;
+                if (owner == scene) inScene = true;
+                else elsewhere = true;
+            });
+            if (!inScene && elsewhere) continue;
+            t.KillCore(false);
+            killed++;
+        }
+        return killed;
+    }
+
+    private static Scene.Scene? SceneOf(object? target) => target switch
+    {
+        Scene.SceneObject o => o.Scene,
+        Scene.Transform t => t.SceneObject.Scene,
+        Scene.Component c => c.IsDestroyed ? null : TryScene(c),
+        _ => null,
+    };
+
+    private static Scene.Scene? TryScene(Scene.Component c)
+    {
+        try { return c.SceneObject.Scene; }
+        catch (InvalidOperationException) { return null; }
+    }
+
     /// <summary>Number of live tweens (outside sequences) on <paramref name="target"/>.</summary>
     public int CountOf(object target)
     {

@@ -26,6 +26,8 @@ public sealed class Tweener : Tween
     private Quaternion _startRotation;
     private Quaternion _endRotation;
     private bool _captured;
+    private bool _hasFrom;
+    private Vector4 _from;
 
     private Tweener(TweenProperty property, object? target, Vector4 end, float duration)
     {
@@ -101,9 +103,16 @@ public sealed class Tweener : Tween
         Apply(e);
     }
 
+    /// <summary>Starts from <paramref name="start"/> instead of the value read when the tween first plays (not for rotations).</summary>
+    internal void SetFrom(Vector4 start)
+    {
+        _hasFrom = true;
+        _from = start;
+    }
+
     private void Capture()
     {
-        _start = Read();
+        _start = _hasFrom ? _from : Read();
         if (Property is TweenProperty.Rotation or TweenProperty.LocalRotation)
         {
             Quaternion now = Property == TweenProperty.Rotation ? _transform!.Rotation : _transform!.LocalRotation;

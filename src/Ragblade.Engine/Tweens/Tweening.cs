@@ -25,6 +25,9 @@ public static class Tweening
 
     public static int Kill(object target, bool complete = false) => Runtime.Current?.GetSystem<TweenSystem>()?.Kill(target, complete) ?? 0;
 
+    /// <summary>Kills the tweens of one scene's objects (see <see cref="TweenSystem.KillSceneTweens"/>).</summary>
+    public static int KillSceneTweens(Ragblade.Engine.Scene.Scene scene) => Runtime.Current?.GetSystem<TweenSystem>()?.KillSceneTweens(scene) ?? 0;
+
     public static int KillAll(bool complete = false) => Runtime.Current?.GetSystem<TweenSystem>()?.KillAll(complete) ?? 0;
 
     public static int CountOf(object target) => Runtime.Current?.GetSystem<TweenSystem>()?.CountOf(target) ?? 0;

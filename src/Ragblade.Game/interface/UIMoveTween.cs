@@ -1,0 +1,104 @@
+using System.Numerics;
+using Ragblade.Engine.Interface;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Tweens;
+
+/// <summary>
+/// Slides and scales an interface piece between its shown place (where the scene puts it) and a hidden place
+/// offset by <see cref="_startBias"/> reference pixels. Runs on real time, so menus move at their own pace
+/// while the game is slowed or paused.
+/// </summary>
+public class UIMoveTween : Component
+{
+    [Serialized] private Vector3 _startBias;
+    [Serialized] private Vector3 _hideScale = Vector3.One;
+    [Serialized] private Vector3 _showScale = Vector3.One;
+    [Serialized] private float duration = 0.5f;
+    [Serialized] private bool _atStartPosition;
+    [Serialized] private bool _deactivateOnHide;
+
+    private Vector3 _defaultPosition;
+    private Vector3 _startPosition;
+    private Sequence? _showSequence;
+    private Sequence? _hideSequence;
+    private bool _isShown;
+    private bool _isSetUp;
+
+    public float Duratuin => duration;
+
+    public bool IsShown => _isShown;
+
+    protected override void OnFirstFrame() => SetUp();
+
+    public void Show()
+    {
+        SetUp();
+        if (_isShown) return;
+        _isShown = true;
+        // A hide still running would finish after this and deactivate a shown element.
+        _hideSequence!.Pause();
+        SceneObject.SetActive(true);
+        _showSequence!.Restart();
+    }
+
+    public void Hide()
+    {
+        SetUp();
+        if (!_isShown) return;
+        _isShown = false;
+        _showSequence!.Pause();
+        _hideSequence!.Restart();
+    }
+
+    protected override void OnDestroyed()
+    {
+        Transform.KillTweens();
+        _showSequence.Kill();
+        _hideSequence.Kill();
+    }
+
+    // Done on the first frame, or at the first Show or Hide if one comes before it.
+    private void SetUp()
+    {
+        if (_isSetUp) return;
+        _isSetUp = true;
+        Vector3 here = Transform.Position;
+        _startPosition = here + _startBias * CanvasScaleFactor();
+        _defaultPosition = here;
+        _showSequence = Build(_showScale, _defaultPosition);
+        _hideSequence = Build(_hideScale, _startPosition).OnComplete(OnHidden);
+        if (_atStartPosition)
+        {
+            Transform.Position = _startPosition;
+            Transform.LocalScale = _hideScale;
+            _isShown = false;
+        }
+        else _isShown = true;
+        if (_deactivateOnHide)
+        {
+            // Deactivated at start, it counts as hidden, so the first Show brings it in.
+            _isShown = false;
+            SceneObject.SetActive(false);
+        }
+    }
+
+    private Sequence Build(Vector3 scale, Vector3 position)
+    {
+        Sequence sequence = Tweening.Sequence();
+        sequence.Append(Transform.TweenScale(scale, duration));
+        sequence.Insert(0f, Transform.TweenMove(position, duration));
+        return sequence.SetUpdate(TweenUpdate.Real).SetAutoKill(false).Pause();
+    }
+
+    private void OnHidden()
+    {
+        if (_deactivateOnHide && !_isShown) SceneObject.SetActive(false);
+    }
+
+    private float CanvasScaleFactor()
+    {
+        Canvas? canvas = AdaptiveScreen.Instance?.Canvas ?? GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.ScaleFactor : 1f;
+    }
+}
