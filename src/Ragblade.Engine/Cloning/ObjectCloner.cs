@@ -37,7 +37,24 @@ public static class ObjectCloner
         return copy;
     }
 
-    private static SceneObject CopyHierarchy(SceneObject source, Scene.Scene scene, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    /// <summary>
+    /// Clones <paramref name="original"/> into a template hierarchy (no scene, no life points), under
+    /// <paramref name="parent"/> when given (a template object): how template files that place other
+    /// templates are built.
+    /// </summary>
+    public static SceneObject CloneAsTemplate(SceneObject original, Transform? parent)
+    {
+        if (original.IsDestroyed) throw new ArgumentException($"Cannot clone destroyed object '{original.Name}'.");
+        if (parent != null && parent.SceneObject.Scene != null) throw new InvalidOperationException("A template child must have a template parent.");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        SceneObject copy = CopyHierarchy(original, null, map, pairs);
+        foreach ((Component from, Component to) in pairs) FixReferences(to, map);
+        if (parent != null) copy.Transform.SetParentDirect(parent);
+        return copy;
+    }
+
+    private static SceneObject CopyHierarchy(SceneObject source, Scene.Scene? scene, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         SceneObject copy = SceneObject.CreateForClone(source.Name, scene);
         copy.Layer = source.Layer;

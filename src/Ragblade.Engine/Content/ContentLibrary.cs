@@ -16,6 +16,8 @@ public sealed class ContentLibrary : IContentResolver
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ContentLibrary, SceneObject>> _builders = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    // Templates being built, outermost first: a template that reaches itself again is an error, not a loop.
+    private readonly List<string> _templateChain = new();
 
     public ContentLibrary(string root)
     {
@@ -69,7 +71,9 @@ public sealed class ContentLibrary : IContentResolver
     public SceneObject? FindTemplate(string name)
     {
         if (_templates.TryGetValue(name, out SceneObject? cached)) return cached;
-        if (!_loading.Add("template:" + name)) throw new ContentException($"Templates/{name}.json", null, null, "the template refers to itself");
+        if (_templateChain.Contains(name))
+            throw new ContentException($"Templates/{name}.json", null, null, $"the template includes or refers to itself ({TemplateCycle(name)})");
+        _templateChain.Add(name);
         try
         {
             SceneObject? template = null;
@@ -81,17 +85,32 @@ public sealed class ContentLibrary : IContentResolver
                 string file = Relative(path);
                 using JsonDocument doc = Parse(path);
                 JsonElement root = doc.RootElement;
-                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects))
-                    throw new ContentException(file, null, "objects", "a template file needs an \"objects\" array holding one root object");
-                var reader = new ObjectFileReader(file, this);
-                reader.Read(objects, (n, parent) => SceneObject.CreateTemplate(n, parent));
-                if (reader.Roots.Count != 1) throw new ContentException(file, null, "objects", "a template holds exactly one root object");
-                template = reader.Roots[0];
+                var reader = new ObjectFileReader(file, this, live: false);
+                if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("base", out _))
+                {
+                    // A variant: the base template cloned, with its own overrides, components and children.
+                    template = reader.ReadVariant(root, name);
+                }
+                else
+                {
+                    if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects))
+                        throw new ContentException(file, null, "objects", "a template file needs an \"objects\" array holding one root object, or a \"base\" template it is a variant of");
+                    reader.Read(objects);
+                    if (reader.Roots.Count != 1) throw new ContentException(file, null, "objects", "a template holds exactly one root object");
+                    template = reader.Roots[0];
+                }
             }
             _templates[name] = template;
             return template;
         }
-        finally { _loading.Remove("template:" + name); }
+        finally { _templateChain.RemoveAt(_templateChain.Count - 1); }
+    }
+
+    /// <summary>The chain of templates being built that includes <paramref name="name"/> again ("A → B → A"), or null.</summary>
+    public string? TemplateCycle(string name)
+    {
+        int start = _templateChain.IndexOf(name);
+        return start < 0 ? null : string.Join(" → ", _templateChain.Skip(start).Append(name));
     }
 
     /// <summary>The build list of Scenes/build.json: scene names, boot scene first.</summary>
@@ -134,25 +153,23 @@ public sealed class ContentLibrary : IContentResolver
         using JsonDocument doc = Parse(path);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out JsonElement objects))
             throw new ContentException(file, null, "objects", "a scene file needs an \"objects\" array");
-        var reader = new ObjectFileReader(file, this);
-        if (live) reader.Read(objects, (n, parent) => SceneObject.Create(n, parent));
-        else
-        {
-            reader.Read(objects, (n, parent) => SceneObject.CreateTemplate(n, parent));
+        var reader = new ObjectFileReader(file, this, live);
+        reader.Read(objects);
+        if (!live)
             foreach (SceneObject root in reader.Roots) SceneObject.Destroy(root);
-        }
     }
 
     /// <summary>Checks every scene, template and settings file now, so a bad file is reported at start.</summary>
     public void ValidateAll()
     {
-        foreach (string path in Directory.EnumerateFiles(Path.Combine(Root, "Settings"), "*.json"))
+        // In name order, so the first error reported is the same on every machine.
+        foreach (string path in Directory.EnumerateFiles(Path.Combine(Root, "Settings"), "*.json").Order(StringComparer.Ordinal))
             FindAsset(Path.GetFileNameWithoutExtension(path), typeof(Asset));
         string templates = Path.Combine(Root, "Templates");
         if (Directory.Exists(templates))
-            foreach (string path in Directory.EnumerateFiles(templates, "*.json"))
+            foreach (string path in Directory.EnumerateFiles(templates, "*.json").Order(StringComparer.Ordinal))
                 FindTemplate(Path.GetFileNameWithoutExtension(path));
-        foreach (string name in _builders.Keys) FindTemplate(name);
+        foreach (string name in _builders.Keys.Order(StringComparer.Ordinal)) FindTemplate(name);
         // Scenes are read as detached objects: every type, field and reference is checked, nothing runs.
         foreach (string name in ReadBuildList()) ReadScene(name, live: false);
     }

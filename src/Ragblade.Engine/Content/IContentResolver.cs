@@ -13,4 +13,10 @@ public interface IContentResolver
 
     /// <summary>A template by name; null when absent.</summary>
     SceneObject? FindTemplate(string name);
+
+    /// <summary>
+    /// When including template <paramref name="name"/> now would include it inside itself, the chain of
+    /// templates being built that leads back to it ("A → B → A"); else null.
+    /// </summary>
+    string? TemplateCycle(string name) => null;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Ragblade.Engine.Cloning;
 using Ragblade.Engine.Math;
 using Ragblade.Engine.Scene;
 
@@ -14,44 +15,150 @@ namespace Ragblade.Engine.Content;
 ///   "components": [ { "type": "PlayerSpawner", "enabled": true, "fields": { "_spawnPoint": { "object": "Spawn" } } } ],
 ///   "children": [ ... ] }
 /// </code>
+/// An object may instead be an instance of a template: a clone of it (the same cloning as at run time),
+/// placed and renamed, with overrides of its components' fields by the path of the object inside the
+/// template ("" for the instance's root) and the component type, extra components on its root and extra
+/// children under it:
+/// <code>
+/// { "name": "Enemy 1", "template": "Simple Enemy", "position": [3, 0, 0], "active": true,
+///   "overrides": { "Body/Weapon": { "MeleeWeapon": { "_damage": 2 } } },
+///   "components": [ ... ], "children": [ ... ] }
+/// </code>
 /// </summary>
 public sealed class ObjectFileReader : IContentResolver
 {
     private static readonly HashSet<string> s_objectKeys = new() { "name", "layer", "active", "tag", "position", "rotation", "scale", "components", "children" };
+    private static readonly HashSet<string> s_instanceKeys = new() { "name", "template", "layer", "active", "tag", "position", "rotation", "scale", "overrides", "components", "children" };
+    private static readonly HashSet<string> s_variantKeys = new() { "base", "name", "layer", "active", "tag", "position", "rotation", "scale", "overrides", "components", "children" };
     private readonly string _file;
     private readonly IContentResolver _library;
+    private readonly bool _live;
     private readonly List<SceneObject> _roots = new();
     private readonly List<(object Target, JsonElement Fields, string Path)> _pending = new();
 
-    public ObjectFileReader(string file, IContentResolver library)
+    /// <param name="live">Objects go into the scene being built (else they are template objects, outside every scene).</param>
+    public ObjectFileReader(string file, IContentResolver library, bool live)
     {
         _file = file;
         _library = library;
+        _live = live;
     }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Reads every object of <paramref name="objects"/>; <paramref name="create"/> makes each object (live or template).</summary>
-    public void Read(JsonElement objects, Func<string, Transform?, SceneObject> create)
+    /// <summary>Reads every object of <paramref name="objects"/>, then sets every field.</summary>
+    public void Read(JsonElement objects)
     {
         if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(_file, null, "objects", "expected an array of objects");
-        foreach (JsonElement element in objects.EnumerateArray()) _roots.Add(ReadObject(element, null, "", create));
+        foreach (JsonElement element in objects.EnumerateArray()) _roots.Add(ReadObject(element, null, ""));
+        BindPending();
+    }
+
+    /// <summary>
+    /// Reads a template file that is a variant of another: <paramref name="variant"/> holds "base" (the
+    /// template it starts from) and the instance keys; its root is named <paramref name="defaultName"/>
+    /// unless it gives a "name".
+    /// </summary>
+    public SceneObject ReadVariant(JsonElement variant, string defaultName)
+    {
+        SceneObject root = ReadInstance(variant, "base", s_variantKeys, defaultName, null, "");
+        _roots.Add(root);
+        BindPending();
+        return root;
+    }
+
+    private void BindPending()
+    {
         var binder = new FieldBinder(_file, this);
         foreach ((object target, JsonElement fields, string path) in _pending) binder.Bind(target, fields, path);
         _pending.Clear();
     }
 
-    private SceneObject ReadObject(JsonElement json, Transform? parent, string parentPath, Func<string, Transform?, SceneObject> create)
+    private static string PathOf(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
+
+    private SceneObject ReadObject(JsonElement json, Transform? parent, string parentPath)
     {
         if (json.ValueKind != JsonValueKind.Object) throw new ContentException(_file, parentPath, null, "each object must be a JSON object");
-        string name = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
-        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        if (json.TryGetProperty("template", out _)) return ReadInstance(json, "template", s_instanceKeys, null, parent, parentPath);
+
+        string name = ReadName(json, parentPath, null);
+        string path = PathOf(parentPath, name);
+        CheckKeys(json, s_objectKeys, path, "object");
+
+        SceneObject obj = _live ? SceneObject.Create(name, parent) : SceneObject.CreateTemplate(name, parent);
+        ReadPlacement(json, obj, path);
+        ReadComponents(json, obj, path);
+        ReadChildren(json, obj, path);
+        ReadActive(json, obj, path);
+        return obj;
+    }
+
+    private SceneObject ReadInstance(JsonElement json, string templateKey, HashSet<string> keys, string? defaultName, Transform? parent, string parentPath)
+    {
+        JsonElement templateName = json.GetProperty(templateKey);
+        string? given = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        string named = given ?? defaultName ?? (templateName.ValueKind == JsonValueKind.String ? templateName.GetString()! : "");
+        string name = ReadName(json, parentPath, named);
+        string path = PathOf(parentPath, name);
+        CheckKeys(json, keys, path, templateKey == "base" ? "variant" : "instance");
+        if (templateName.ValueKind != JsonValueKind.String || templateName.GetString()!.Length == 0)
+            throw new ContentException(_file, path, templateKey, "expected the name of a template");
+
+        string template = templateName.GetString()!;
+        string? cycle = _library.TemplateCycle(template);
+        if (cycle != null) throw new ContentException(_file, path, templateKey, $"template '{template}' includes itself ({cycle})");
+        SceneObject source = _library.FindTemplate(template) ?? throw new ContentException(_file, path, templateKey, $"no template named '{template}'");
+
+        SceneObject obj = _live ? ObjectCloner.Clone(source, parent, null, null) : ObjectCloner.CloneAsTemplate(source, parent);
+        obj.Name = name;
+        ReadPlacement(json, obj, path);
+        if (json.TryGetProperty("overrides", out JsonElement overrides)) ReadOverrides(overrides, obj, path, template);
+        ReadComponents(json, obj, path);
+        ReadChildren(json, obj, path);
+        ReadActive(json, obj, path);
+        return obj;
+    }
+
+    /// <summary>{"Path/In/Template": {"ComponentType": {fields}}}; fields are set with the rest of the file's fields.</summary>
+    private void ReadOverrides(JsonElement overrides, SceneObject instance, string instancePath, string template)
+    {
+        if (overrides.ValueKind != JsonValueKind.Object)
+            throw new ContentException(_file, instancePath, "overrides", "expected an object keyed by the path of an object inside the template");
+        foreach (JsonProperty target in overrides.EnumerateObject())
+        {
+            string inner = target.Name;
+            string objectPath = inner.Length == 0 ? instancePath : instancePath + "/" + inner;
+            SceneObject? obj = inner.Length == 0 ? instance : instance.Transform.Find(inner)?.SceneObject;
+            if (obj == null) throw new ContentException(_file, objectPath, "overrides", $"template '{template}' has no object '{inner}'");
+            if (target.Value.ValueKind != JsonValueKind.Object)
+                throw new ContentException(_file, objectPath, "overrides", "expected an object keyed by component type");
+            foreach (JsonProperty component in target.Value.EnumerateObject())
+            {
+                Type type = TypeRegistry.Find(component.Name, out string? problem) ?? throw new ContentException(_file, objectPath, component.Name, problem!);
+                Component found = obj.GetComponent(type)
+                    ?? throw new ContentException(_file, objectPath, component.Name, $"object '{obj.Name}' of template '{template}' has no {type.Name} component");
+                _pending.Add((found, component.Value, objectPath));
+            }
+        }
+    }
+
+    private string ReadName(JsonElement json, string parentPath, string? fallback)
+    {
+        string name = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : fallback ?? "";
+        string path = PathOf(parentPath, name);
         if (name.Length == 0) throw new ContentException(_file, path, "name", "every object needs a name");
         if (name.Contains('/')) throw new ContentException(_file, path, "name", "an object name may not contain '/'");
-        foreach (JsonProperty p in json.EnumerateObject())
-            if (!s_objectKeys.Contains(p.Name)) throw new ContentException(_file, path, p.Name, $"unknown object key (known: {string.Join(", ", s_objectKeys)})");
+        return name;
+    }
 
-        SceneObject obj = create(name, parent);
+    private void CheckKeys(JsonElement json, HashSet<string> keys, string path, string what)
+    {
+        foreach (JsonProperty p in json.EnumerateObject())
+            if (!keys.Contains(p.Name)) throw new ContentException(_file, path, p.Name, $"unknown {what} key (known: {string.Join(", ", keys)})");
+    }
+
+    private void ReadPlacement(JsonElement json, SceneObject obj, string path)
+    {
         var binder = new FieldBinder(_file, this);
         if (json.TryGetProperty("layer", out JsonElement layer))
         {
@@ -63,22 +170,26 @@ public sealed class ObjectFileReader : IContentResolver
         if (json.TryGetProperty("position", out JsonElement position)) obj.Transform.LocalPosition = (Vector3)binder.Convert(position, typeof(Vector3), path, "position")!;
         if (json.TryGetProperty("rotation", out JsonElement rotation)) obj.Transform.LocalRotation = Rotation.Euler((Vector3)binder.Convert(rotation, typeof(Vector3), path, "rotation")!);
         if (json.TryGetProperty("scale", out JsonElement scale)) obj.Transform.LocalScale = (Vector3)binder.Convert(scale, typeof(Vector3), path, "scale")!;
+    }
 
-        if (json.TryGetProperty("components", out JsonElement components))
-        {
-            if (components.ValueKind != JsonValueKind.Array) throw new ContentException(_file, path, "components", "expected an array");
-            foreach (JsonElement c in components.EnumerateArray()) ReadComponent(c, obj, path);
-        }
-        if (json.TryGetProperty("children", out JsonElement children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) throw new ContentException(_file, path, "children", "expected an array");
-            foreach (JsonElement child in children.EnumerateArray()) ReadObject(child, obj.Transform, path, create);
-        }
-        if (json.TryGetProperty("active", out JsonElement active))
-        {
-            if (!(bool)binder.Convert(active, typeof(bool), path, "active")!) obj.SetActive(false);
-        }
-        return obj;
+    private void ReadComponents(JsonElement json, SceneObject obj, string path)
+    {
+        if (!json.TryGetProperty("components", out JsonElement components)) return;
+        if (components.ValueKind != JsonValueKind.Array) throw new ContentException(_file, path, "components", "expected an array");
+        foreach (JsonElement c in components.EnumerateArray()) ReadComponent(c, obj, path);
+    }
+
+    private void ReadChildren(JsonElement json, SceneObject obj, string path)
+    {
+        if (!json.TryGetProperty("children", out JsonElement children)) return;
+        if (children.ValueKind != JsonValueKind.Array) throw new ContentException(_file, path, "children", "expected an array");
+        foreach (JsonElement child in children.EnumerateArray()) ReadObject(child, obj.Transform, path);
+    }
+
+    private void ReadActive(JsonElement json, SceneObject obj, string path)
+    {
+        if (!json.TryGetProperty("active", out JsonElement active)) return;
+        obj.SetActive((bool)new FieldBinder(_file, this).Convert(active, typeof(bool), path, "active")!);
     }
 
     private void ReadComponent(JsonElement json, SceneObject obj, string path)
@@ -116,4 +227,6 @@ public sealed class ObjectFileReader : IContentResolver
     public Asset? FindAsset(string name, Type expected) => _library.FindAsset(name, expected);
 
     public SceneObject? FindTemplate(string name) => _library.FindTemplate(name);
+
+    public string? TemplateCycle(string name) => _library.TemplateCycle(name);
 }
