@@ -14,8 +14,9 @@ namespace Ragblade.Engine.Content;
 /// Sets a component's or asset's stored fields from a JSON object of content, by name, with type checking.
 /// Values: numbers, booleans, strings; enumerations by name or number; vectors as [x, y, z]; colours as
 /// [r, g, b, a] or "#rrggbb"; rotations as Euler degrees [x, y, z]; lists and arrays as arrays; records as
-/// objects; references as {"object": path}, {"asset": name}, {"template": name}; meshes as {"box": [x,y,z]},
-/// {"sphere": r}, {"capsule": [r, h]}, {"cylinder": [r, h]}; materials as {"color": .., "emission": ..}.
+/// objects; references as {"object": path} (with "component": type name to pick one of several), {"asset": name},
+/// {"template": name}; meshes as {"box": [x,y,z]}, {"sphere": r}, {"capsule": [r, h]}, {"cylinder": [r, h]};
+/// materials as {"color": .., "emission": ..}.
 /// </summary>
 public sealed class FieldBinder
 {
@@ -162,6 +163,14 @@ public sealed class FieldBinder
         if (target == null) throw fail($"no {what}");
         if (type == typeof(SceneObject)) return target;
         if (type == typeof(Transform)) return target.Transform;
+        // Where an object carries several components of the field's type, "component" names the one meant.
+        if (json.TryGetProperty("component", out JsonElement componentName) && componentName.ValueKind == JsonValueKind.String)
+        {
+            string wanted = componentName.GetString()!;
+            foreach (Component c in target.AllComponents)
+                if (c.GetType().Name == wanted && type.IsInstanceOfType(c)) return c;
+            throw fail($"{what} has no {wanted} component that is a {type.Name}");
+        }
         return target.GetComponent(type) ?? throw fail($"{what} has no {type.Name} component");
     }
 
