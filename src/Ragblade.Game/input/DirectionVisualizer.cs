@@ -25,6 +25,8 @@ public class DirectionVisualizer : Component
     private bool _distanceWarned;
 
     private LevelController.LevelHandler? _onGameView;
+
+    private bool _viewHeard;
     private InputPanel.InputHandler? _onDrag;
     private InputPanel.InputHandler? _onTarget;
     private SimpleHandler? _onTapUp;
@@ -58,6 +60,9 @@ public class DirectionVisualizer : Component
 
     private void OnGameViewShown()
     {
+        // Heard once: a second level view must not double the subscriptions (a release would launch twice).
+        if (_viewHeard) return;
+        _viewHeard = true;
         InputManager? input = InputManager.Instance;
         InputPanel? panel = InputPanel.Instance;
         PlayerCharacter? player = GeneralObjects.Instance?.PlayerCharacter;

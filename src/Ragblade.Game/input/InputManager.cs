@@ -34,6 +34,7 @@ public class InputManager : Component
     private SimpleHandler? _onTapDown;
     private SimpleHandler? _onTapUp;
     private LevelController.LevelHandler? _onGameView;
+    private bool _viewHeard;
     private UnitHandler? _onDied;
 
     public Vector3 TargetPosition => _targetPosition;
@@ -65,6 +66,9 @@ public class InputManager : Component
     // silent instead of throwing through the level controller and cutting off the listeners after it.
     private void OnGameViewShown()
     {
+        // Heard once: a second level view must not double the subscriptions (a release would launch twice).
+        if (_viewHeard) return;
+        _viewHeard = true;
         InputPanel? panel = InputPanel.Instance;
         PlayerCharacter? player = GeneralObjects.Instance?.PlayerCharacter;
         PlayersSettings? settings = GameSettings.Settings?.PlayerSettings;

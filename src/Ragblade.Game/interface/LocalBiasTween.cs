@@ -66,7 +66,9 @@ public class LocalBiasTween : Component
 
     private float CanvasScaleFactor()
     {
-        Canvas? canvas = AdaptiveScreen.Instance?.Canvas ?? GetComponentInParent<Canvas>();
+        AdaptiveScreen? screen = AdaptiveScreen.Instance;
+        Canvas? canvas = screen != null && !screen.IsDestroyed ? screen.Canvas : null;
+        if (canvas == null || canvas.IsDestroyed) canvas = GetComponentInParent<Canvas>();
         return canvas != null ? canvas.ScaleFactor : 1f;
     }
 }
