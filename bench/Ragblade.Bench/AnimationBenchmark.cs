@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Animation;
 using Ragblade.Engine.Hosting;
@@ -45,7 +46,7 @@ public static class AnimationBenchmark
         {
             for (int i = 0; i < Characters; i++) Character(i, controller, animated);
         });
-        var runtime = new Runtime(catalog);
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = catalog });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(0);
         (double ms, long bytes) result = Measure.Median(host.RunFrame);

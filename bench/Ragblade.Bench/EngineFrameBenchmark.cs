@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Scene;
@@ -21,7 +22,7 @@ public static class EngineFrameBenchmark
         {
             for (int i = 0; i < 1000; i++) SceneObject.Create("Idle " + i).AddComponent<Idle>();
         });
-        var runtime = new Runtime(catalog);
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = catalog });
         var host = new HeadlessHost(runtime, frameTime: 0.02f);
         runtime.Scenes.LoadNow(0);
         (double ms, long bytes) = Measure.Median(host.RunFrame);

@@ -20,13 +20,11 @@ public static class Level1Benchmark
 
     public static void Run()
     {
-        PhysicsSettings.Reset();
         // The level saves progress; keep the player's own files out of it.
         string data = Path.Combine(Path.GetTempPath(), "ragblade-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        DataStore.OverrideDataFolder(data);
         ContentLibrary library = GameContent.OpenLibrary();
-        var runtime = GameContent.CreateRuntime(library);
+        var runtime = GameContent.CreateRuntime(library, dataFolder: data);
         var host = new HeadlessHost(runtime, 0.02f);
         GameContent.Boot(runtime, 1);
         host.RunFrames(120);

@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Physics;
@@ -124,8 +125,7 @@ public static class PhysicsOverheadBenchmark
                 }
             }
         });
-        var runtime = new Runtime(catalog);
-        runtime.AddSystem(new PhysicsSystem());
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = catalog });
         var host = new HeadlessHost(runtime, Step);
         runtime.Clock.PhysicsStepLength = Step;
         runtime.Scenes.LoadNow(0);

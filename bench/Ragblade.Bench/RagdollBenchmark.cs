@@ -19,7 +19,6 @@ public static class RagdollBenchmark
 
     public static void Run()
     {
-        PhysicsSettings.Reset();
         var library = GameContent.OpenLibrary();
         SceneObject template = library.FindTemplate("Humanoid Enemy")!;
         var controllers = new List<RagdollController>();
@@ -29,8 +28,7 @@ public static class RagdollBenchmark
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 10f);
         });
-        var runtime = new Runtime(catalog);
-        runtime.AddSystem(new PhysicsSystem());
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Library = library, Scenes = catalog });
         var host = new HeadlessHost(runtime, 0.02f);
         runtime.Clock.PhysicsStepLength = 0.02f;
         runtime.Scenes.LoadNow(0);

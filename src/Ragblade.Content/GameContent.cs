@@ -1,15 +1,13 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
-using Ragblade.Engine.Interface;
-using Ragblade.Engine.Physics;
-using Ragblade.Engine.Rendering;
+using Ragblade.Content.Bodies;
 using Ragblade.Engine.Scene;
 
 namespace Ragblade.Content;
 
 /// <summary>
 /// Wires the game's content to a runtime: registers the game's types, reads and checks every content
-/// file, builds the build list and adds the engine systems the game runs on.
+/// file, builds the build list and applies the content's global settings.
 /// </summary>
 public static class GameContent
 {
@@ -24,17 +22,12 @@ public static class GameContent
         return library;
     }
 
-    /// <summary>A runtime over the game's build list with every engine system the game needs; no scene is loaded yet.</summary>
-    public static Runtime CreateRuntime(ContentLibrary library)
-    {
-        SceneCatalog catalog = library.CreateCatalog();
-        var runtime = new Runtime(catalog);
-        runtime.AddSystem(new PhysicsSystem());
-        runtime.AddSystem(new RenderRegistry());
-        // The interface lays out and takes presses from the first frame, before any canvas is enabled.
-        InterfaceSystem.Require(runtime);
-        return runtime;
-    }
+    /// <summary>A runtime over the game's build list, through the composition root; no scene is loaded yet.</summary>
+    public static Runtime CreateRuntime(ContentLibrary library, int seed = 0, string? dataFolder = null) =>
+        RuntimeRoot.Create(new RuntimeSetup { Library = library, Seed = seed, DataFolder = dataFolder });
+
+    /// <summary>The content's process-wide settings: the collision matrix of the layers.</summary>
+    public static void ApplySettings(ContentLibrary library) => HeroLayers.Apply();
 
     /// <summary>Loads the boot scene now; a start level above 0 replaces the level manager's start level.</summary>
     public static void Boot(Runtime runtime, int startLevel)

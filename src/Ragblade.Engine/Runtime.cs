@@ -1,19 +1,26 @@
-using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Animation;
 using Ragblade.Engine.Input;
+using Ragblade.Engine.Interface;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Routines;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Timing;
+using Ragblade.Engine.Tweens;
 
 namespace Ragblade.Engine;
 
 /// <summary>
-/// One running game: scenes, components' life points, routines, time and the engine systems.
-/// A host owns it and calls <see cref="Frame"/> once per frame.
+/// One running game: scenes, components' life points, routines, time and the engine systems, all of them
+/// made here in one fixed order. A host owns it and runs each frame as <see cref="Update"/>, its own
+/// drawing, then <see cref="EndFrame"/>. Runtimes are made by the composition root, which also resets
+/// the process-wide state; making one here directly skips that reset.
 /// </summary>
 public sealed class Runtime
 {
     private readonly List<EngineSystem> _systems = new();
     private bool _shutDown;
+    private bool _updated;
 
     public Runtime(SceneCatalog catalog)
     {
@@ -22,6 +29,12 @@ public sealed class Runtime
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this, catalog);
         Current = this;
+        // The order systems run in at each point of the frame; every runtime has all of them.
+        Physics = AddSystem(new PhysicsSystem());
+        Animation = AddSystem(new AnimationSystem());
+        Tweens = AddSystem(new TweenSystem());
+        Interface = AddSystem(new InterfaceSystem());
+        Rendering = AddSystem(new RenderRegistry());
     }
 
     /// <summary>The runtime that game code talks to; the newest one made.</summary>
@@ -38,12 +51,18 @@ public sealed class Runtime
     public bool IsShutDown => _shutDown;
     public int RoutineCount => Routines.Count;
 
-    /// <summary>Drawing for the frame; set by the host. Runs after the after-frame work.</summary>
-    public Action<Runtime>? Draw { get; set; }
+    public PhysicsSystem Physics { get; }
+    public AnimationSystem Animation { get; }
+    public TweenSystem Tweens { get; }
+    public InterfaceSystem Interface { get; }
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>The engine systems in the order they run.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
 
     internal Scene.Scene TargetSceneForNewObjects => Scenes.BuildingScene ?? Scenes.ActiveScene;
 
-    public T AddSystem<T>(T system) where T : EngineSystem
+    private T AddSystem<T>(T system) where T : EngineSystem
     {
         system.Runtime = this;
         _systems.Add(system);
@@ -59,14 +78,23 @@ public sealed class Runtime
 
     public void MakeCurrent() => Current = this;
 
-    /// <summary>
-    /// One frame: first frames, physics steps, frame work, routines, systems, after-frame work, drawing,
-    /// end-of-frame routines, destruction, then any scene load asked for during the frame.
-    /// </summary>
+    /// <summary>A whole frame with nothing drawn: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     public void Frame(float realDelta)
     {
+        Update(realDelta);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The frame's update, up to what is drawn: first frames, physics steps, frame work, routines, systems,
+    /// after-frame work. The host draws after it and then calls <see cref="EndFrame"/>.
+    /// </summary>
+    public void Update(float realDelta)
+    {
         if (_shutDown) return;
+        if (_updated) EndFrame();
         Current = this;
+        _updated = true;
         Clock.InFrame = true;
         Clock.BeginFrame(realDelta);
         Lifecycle.RunFirstFrames();
@@ -91,12 +119,17 @@ public sealed class Runtime
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnFrame();
         Lifecycle.RunAfterFrame();
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrame();
+    }
 
-        if (Draw != null)
-        {
-            try { Draw(this); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+    /// <summary>
+    /// The rest of the frame, after the host has drawn it: visibility, end-of-frame routines, destruction,
+    /// then any scene load asked for during the frame, and one-frame input clears.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (_shutDown || !_updated) return;
+        Current = this;
+        _updated = false;
         for (int i = 0; i < _systems.Count; i++) _systems[i].OnAfterDraw();
 
         Routines.ResumeEndOfFrameWaits();

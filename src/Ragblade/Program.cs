@@ -3,7 +3,6 @@ using Ragblade.Desktop;
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Hosting;
-using Ragblade.Engine.Storage;
 
 namespace Ragblade;
 
@@ -30,14 +29,12 @@ public static class Program
             return 2;
         }
 
-        if (options.DataDir != null) DataStore.OverrideDataFolder(options.DataDir);
-
         Runtime runtime;
         try
         {
             ContentLibrary library = GameContent.OpenLibrary();
             library.ValidateAll();
-            runtime = GameContent.CreateRuntime(library);
+            runtime = GameContent.CreateRuntime(library, Environment.TickCount, options.DataDir);
         }
         catch (ContentException e)
         {

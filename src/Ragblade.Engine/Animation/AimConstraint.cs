@@ -32,7 +32,7 @@ public sealed class AimConstraint : Component
 
     protected internal override void OnEnable() => AnimationSystem.Of(Runtime.Require()).Add(this);
 
-    protected internal override void OnDisable() => Runtime.Current?.GetSystem<AnimationSystem>()?.Remove(this);
+    protected internal override void OnDisable() => Runtime.Current?.Animation.Remove(this);
 
     /// <summary>Turns the bone now; the animation system calls it after the animators.</summary>
     public void Apply()

@@ -3,8 +3,7 @@ namespace Ragblade.Engine.Animation;
 /// <summary>
 /// Moves the enabled animators and then their aim constraints: in the frame, after the components' frame work
 /// and routines (so a trigger set in a component's frame work or a routine shows in the same frame's pose),
-/// and in each physics step for those set to <see cref="AnimatorUpdateMode.PhysicsStep"/>. The first animator
-/// or constraint enabled adds the system to its runtime; adding it earlier fixes its place among the systems.
+/// and in each physics step for those set to <see cref="AnimatorUpdateMode.PhysicsStep"/>, after the simulation.
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
@@ -13,7 +12,7 @@ public sealed class AnimationSystem : EngineSystem
     private bool _walking;
     private bool _holes;
 
-    public static AnimationSystem Of(Runtime runtime) => runtime.GetSystem<AnimationSystem>() ?? runtime.AddSystem(new AnimationSystem());
+    public static AnimationSystem Of(Runtime runtime) => runtime.Animation;
 
     public int AnimatorCount => Count(_animators);
     public int ConstraintCount => Count(_constraints);

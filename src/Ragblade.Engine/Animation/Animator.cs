@@ -158,7 +158,7 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable()
     {
-        Runtime.Current?.GetSystem<AnimationSystem>()?.Remove(this);
+        Runtime.Current?.Animation.Remove(this);
         _current = -1;
         _next = -1;
     }

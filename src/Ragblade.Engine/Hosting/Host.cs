@@ -4,7 +4,8 @@ namespace Ragblade.Engine.Hosting;
 
 /// <summary>
 /// Runs a runtime frame by frame. The window, the drawing and the clock are swapped between the
-/// desktop and the headless host; the loop itself is this one.
+/// desktop and the headless host; the loop itself is this one. A frame is input, the runtime's update,
+/// the drawing, then the runtime's end of frame.
 /// </summary>
 public class Host
 {
@@ -16,7 +17,6 @@ public class Host
         Window = window;
         Renderer = renderer;
         Clock = clock;
-        Runtime.Draw = Renderer.Render;
         Script = new InputScript();
     }
 
@@ -38,7 +38,10 @@ public class Host
         Runtime.MakeCurrent();
         Window.PollInput(Runtime.Input, Runtime.Screen);
         Script.Apply(FramesRun, Runtime.Input);
-        Runtime.Frame(Clock.NextFrameDelta());
+        Runtime.Update(Clock.NextFrameDelta());
+        try { Renderer.Render(Runtime); }
+        catch (Exception e) { Log.Exception(e, Renderer); }
+        Runtime.EndFrame();
         FramesRun++;
     }
 

@@ -33,10 +33,10 @@ public sealed class Canvas : Component, IOverlayDrawable
         UpdateScale();
     }
 
-    protected internal override void OnDisable() => Runtime.Current?.GetSystem<InterfaceSystem>()?.Unregister(this);
+    protected internal override void OnDisable() => Runtime.Current?.Interface.Unregister(this);
 
     /// <summary>Lays out every canvas now (after changing sizes or grid contents from code).</summary>
-    public static void ForceUpdateCanvases() => Runtime.Current?.GetSystem<InterfaceSystem>()?.LayoutAll();
+    public static void ForceUpdateCanvases() => Runtime.Current?.Interface.LayoutAll();
 
     /// <summary>The scale factor for a screen size, as this canvas would compute it.</summary>
     public float ScaleFor(int screenWidth, int screenHeight)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
 using Ragblade.Engine.Scene;
 
@@ -8,7 +9,6 @@ namespace Ragblade.Engine.Interface;
 /// The canvases of a runtime: their layout, the pointer's events and the draw commands for the backend.
 /// Before the components' frame work it lays the canvases out (for the current screen size) and delivers the
 /// primary pointer's events; after the frame's after-frame work it lays them out again for drawing.
-/// Added by the first canvas enabled.
 ///
 /// Pointer events: a press goes to the topmost graphic under the pointer that catches presses (the last one
 /// drawn: later canvases, later siblings and children over their parents); the pointer-down handler is the
@@ -16,7 +16,8 @@ namespace Ragblade.Engine.Interface;
 /// other kinds. Pointer up goes to the press's up handler wherever the pointer is. A click fires on release
 /// when the click handler found from the release point is the press's, unless a drag began. A drag begins
 /// when the pointer has moved <see cref="DragThreshold"/> pixels from the press point and the press has a drag
-/// handler (a scroll view above a button takes the drag, and the button gets no click).
+/// handler (a scroll view above a button takes the drag, and the button gets no click). A handler that throws
+/// is logged with its object and component, and the others still get the event.
 /// </summary>
 public sealed class InterfaceSystem : EngineSystem
 {
@@ -33,8 +34,7 @@ public sealed class InterfaceSystem : EngineSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    public static InterfaceSystem Require(Runtime runtime) =>
-        runtime.GetSystem<InterfaceSystem>() ?? runtime.AddSystem(new InterfaceSystem());
+    public static InterfaceSystem Require(Runtime runtime) => runtime.Interface;
 
     internal void Register(Canvas canvas)
     {
@@ -231,14 +231,21 @@ public sealed class InterfaceSystem : EngineSystem
         {
             Component c = components[i];
             if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            switch (handler)
+            try
             {
-                case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(data); break;
-                case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(data); break;
-                case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(data); break;
-                case IBeginDragHandler h when typeof(T) == typeof(IBeginDragHandler): h.OnBeginDrag(data); break;
-                case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(data); break;
-                case IEndDragHandler h when typeof(T) == typeof(IEndDragHandler): h.OnEndDrag(data); break;
+                switch (handler)
+                {
+                    case IPointerDownHandler h when typeof(T) == typeof(IPointerDownHandler): h.OnPointerDown(data); break;
+                    case IPointerUpHandler h when typeof(T) == typeof(IPointerUpHandler): h.OnPointerUp(data); break;
+                    case IPointerClickHandler h when typeof(T) == typeof(IPointerClickHandler): h.OnPointerClick(data); break;
+                    case IBeginDragHandler h when typeof(T) == typeof(IBeginDragHandler): h.OnBeginDrag(data); break;
+                    case IDragHandler h when typeof(T) == typeof(IDragHandler): h.OnDrag(data); break;
+                    case IEndDragHandler h when typeof(T) == typeof(IEndDragHandler): h.OnEndDrag(data); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c);
             }
             if (target.IsDestroyed) return;
         }

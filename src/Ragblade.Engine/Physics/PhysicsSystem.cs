@@ -56,7 +56,7 @@ public sealed class PhysicsSystem : EngineSystem
     }
 
     /// <summary>The physics system of the current runtime, if it has one.</summary>
-    public static PhysicsSystem? Current => Runtime.Current?.GetSystem<PhysicsSystem>();
+    public static PhysicsSystem? Current => Runtime.Current?.Physics;
 
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliderHigh - _freeIds.Count;

@@ -12,6 +12,13 @@ public static class Haptics
     /// <summary>Plays the pulse on a device that has a motor; none on the desktop.</summary>
     public static Action? Backend { get; set; }
 
+    /// <summary>No pulse counted and no device backend: a new run starts from here.</summary>
+    public static void Reset()
+    {
+        PulseCount = 0;
+        Backend = null;
+    }
+
     public static void LightPulse()
     {
         PulseCount++;

@@ -24,6 +24,8 @@ public sealed class Camera : Component
     /// <summary>The enabled main camera, if any.</summary>
     public static Camera? Main => s_main != null && s_main.IsActiveAndEnabled ? s_main : null;
 
+    internal static void ForgetMain() => s_main = null;
+
     protected internal override void OnEnable()
     {
         if (IsMain) s_main = this;

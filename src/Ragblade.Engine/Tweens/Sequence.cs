@@ -146,7 +146,7 @@ public sealed class Sequence : Tween
                     if (!callbacks) continue;
                     if ((from < e.Start && e.Start <= to) || (fresh && e.Start == from))
                     {
-                        e.Callback();
+                        Fire(e.Callback);
                         if (IsKilled) return;
                     }
                     continue;

@@ -108,7 +108,7 @@ public abstract class Tween
             if (next <= 0f)
             {
                 IsPlaying = false;
-                RewindCallback?.Invoke();
+                Fire(RewindCallback);
             }
         }
     }
@@ -121,15 +121,15 @@ public abstract class Tween
         GoTo(elapsed, reset);
         if (reset) return;
         float full = FullDuration;
-        if (elapsed >= full && (before < full || !started)) CompleteCallback?.Invoke();
-        else if (elapsed <= 0f && before > 0f) RewindCallback?.Invoke();
+        if (elapsed >= full && (before < full || !started)) Fire(CompleteCallback);
+        else if (elapsed <= 0f && before > 0f) Fire(RewindCallback);
     }
 
     private void Finish()
     {
         IsComplete = true;
         IsPlaying = false;
-        CompleteCallback?.Invoke();
+        Fire(CompleteCallback);
         if (AutoKill && IsComplete && !IsKilled) KillCore(false);
     }
 
@@ -180,6 +180,14 @@ public abstract class Tween
         GoTo(end);
         if (IsKilled) return;
         Finish();
+    }
+
+    /// <summary>A callback that throws is logged with its component (else the tween's target); the tween itself goes on.</summary>
+    private protected void Fire(Action? callback)
+    {
+        if (callback == null) return;
+        try { callback(); }
+        catch (Exception e) { Ragblade.Engine.Diagnostics.Log.Exception(e, callback.Target as Scene.Component ?? Target ?? this); }
     }
 
     internal void KillCore(bool complete)

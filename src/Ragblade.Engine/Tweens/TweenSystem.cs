@@ -5,7 +5,8 @@ namespace Ragblade.Engine.Tweens;
 /// (after the components' frame work and routines), physics tweens once per physics step. A tween made before
 /// this system's turn in a frame gets its first advance in that same frame; one made during the advance
 /// (in a callback) waits for the next. Killed tweens leave the list after the pass, so killing from inside
-/// a callback is safe. Added to the runtime on first use (<see cref="Tweening.System"/>).
+/// a callback is safe. A callback that throws is logged with the tween's target and the tween goes on; a value
+/// setter that throws is logged and kills its tween.
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
@@ -60,7 +61,13 @@ public sealed class TweenSystem : EngineSystem
             t.KillCore(false);
             return;
         }
-        t.Advance(dt);
+        try { t.Advance(dt); }
+        catch (Exception e)
+        {
+            // A setter that throws would throw again every update.
+            Ragblade.Engine.Diagnostics.Log.Exception(e, t.Target ?? t);
+            t.KillCore(false);
+        }
     }
 
     /// <summary>Kills the tweens whose target is <paramref name="target"/>; with <paramref name="complete"/> they jump to their end first.</summary>

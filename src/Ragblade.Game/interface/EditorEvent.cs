@@ -5,7 +5,8 @@ using Ragblade.Engine.Scene;
 /// <summary>
 /// A list of callbacks set in the scene (<see cref="Calls"/>) and added from code (<see cref="AddListener"/>),
 /// run in that order. A call whose object, component or method cannot be found logs an error naming it and
-/// is skipped, so one broken binding does not silence the rest.
+/// is skipped, and one that throws is logged with its object and component, so one broken binding does not
+/// silence the rest.
 /// </summary>
 [Serializable]
 public class EditorEvent
@@ -25,7 +26,12 @@ public class EditorEvent
     public void Invoke()
     {
         for (int i = 0; i < Calls.Count; i++) Run(Calls[i]);
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            Action listener = _listeners[i];
+            try { listener(); }
+            catch (Exception e) { Log.Exception(e, listener.Target ?? listener.Method.Name); }
+        }
     }
 
     private static void Run(EditorCall call)
@@ -45,7 +51,8 @@ public class EditorEvent
             if (method == null) break;
             ParameterInfo[] parameters = method.GetParameters();
             object?[]? arguments = parameters.Length == 0 ? null : new[] { Argument(call, parameters[0].ParameterType) };
-            method.Invoke(c, arguments);
+            try { method.Invoke(c, arguments); }
+            catch (TargetInvocationException e) { Log.Exception(e.InnerException ?? e, c); }
             return;
         }
         Log.Error($"Editor event: '{target.Name}' has no {call.Component} with a public method '{call.Method}'.");

@@ -27,7 +27,7 @@ public class ProgressObserver
     public int LastLevel;
     public bool Vibrate = true;
 
-    private static float _lastVersion = 0.01f;
+    private static readonly float _lastVersion = 0.01f;
 
     [Serialized] private float _currentVersion;
     [Serialized] private int _keysCount;

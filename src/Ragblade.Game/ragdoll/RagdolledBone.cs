@@ -15,7 +15,7 @@ using Ragblade.Engine.Serialization;
 /// </summary>
 public class RagdolledBone : Component
 {
-    private static float _downAdditionalVelocitySpeed = 1500f;
+    private static readonly float _downAdditionalVelocitySpeed = 1500f;
 
     [Serialized] private bool _isCustomSettings;
     [Serialized] private bool _isRootBone;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Rendering;
@@ -71,7 +72,7 @@ public class ContentLoadingTests : IDisposable
     {
         ContentLibrary library = Library(GoodScene);
         library.ValidateAll();
-        var runtime = new Runtime(library.CreateCatalog());
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = library.CreateCatalog() });
         runtime.Scenes.LoadNow(0);
         ContentProbe a = runtime.Scenes.ActiveScene.RootObjects[0].GetComponent<ContentProbe>()!;
         Assert.Equal((2f, 3, new Vector3(0, 1, 0), "hi"), (a.Speed, a.Count, a.Offset, a.Label));

@@ -1,10 +1,11 @@
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Scene;
 
 namespace Ragblade.Tests.Engine;
 
-/// <summary>A headless runtime with one empty scene ("Test") for engine tests.</summary>
+/// <summary>A headless runtime from the composition root with one in-code scene ("Test") for engine tests.</summary>
 internal sealed class TestWorld
 {
     public TestWorld(Action<Scene>? build = null, float frameTime = 1f / 60f)
@@ -12,7 +13,7 @@ internal sealed class TestWorld
         var catalog = new SceneCatalog();
         catalog.Add("Test", s => build?.Invoke(s));
         catalog.Add("Other", _ => { });
-        Runtime = new Runtime(catalog);
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = catalog });
         Host = new HeadlessHost(Runtime, frameTime);
         Runtime.Scenes.LoadNow(0);
     }

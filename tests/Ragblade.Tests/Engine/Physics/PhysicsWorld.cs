@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Physics;
@@ -11,11 +12,8 @@ internal sealed class PhysicsWorld
 {
     public PhysicsWorld(Action<Scene>? build = null, float frameTime = 0.02f, float step = 0.02f)
     {
-        PhysicsSettings.Reset();
-        var catalog = new SceneCatalog();
-        catalog.Add("Physics", s => build?.Invoke(s));
-        Runtime = new Runtime(catalog);
-        System = Runtime.AddSystem(new PhysicsSystem());
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = RuntimeSetup.Scene("Physics", s => build?.Invoke(s)) });
+        System = Runtime.Physics;
         Host = new HeadlessHost(Runtime, frameTime);
         Runtime.Clock.PhysicsStepLength = step;
         Runtime.Scenes.LoadNow(0);

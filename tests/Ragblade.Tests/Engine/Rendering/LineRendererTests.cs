@@ -118,7 +118,7 @@ public class LineRendererTests
     public void The_registry_lists_enabled_lines_and_sprites_only()
     {
         var world = new TestWorld();
-        var registry = world.Runtime.AddSystem(new RenderRegistry());
+        var registry = world.Runtime.Rendering;
         LineRenderer line = Line(world, Vector3.Zero, Vector3.UnitX);
         SpriteRenderer sprite = SceneObject.Create("Dot").AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprite.Circle();

@@ -17,7 +17,6 @@ public class VisibilityTests
     public void A_renderer_starts_unseen_and_is_told_when_the_main_camera_sees_it_and_loses_it()
     {
         var world = new TestWorld();
-        world.Runtime.AddSystem(new RenderRegistry());
         var camera = SceneObject.Create("Camera");
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.AddComponent<Camera>();

@@ -11,8 +11,8 @@ using Ragblade.Engine.Storage;
 namespace Ragblade.Tests.Game.core;
 
 /// <summary>
-/// One run of the real game content on the headless host, with its own data folder. The game's records
-/// outlive scenes as statics, so each run starts from none and ends by quitting (destroyed life points run).
+/// One run of the real game content on the headless host, with its own data folder, made by the composition
+/// root (so it starts from no records of an earlier run) and ended by quitting (destroyed life points run).
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -24,13 +24,9 @@ internal sealed class GameRun : IDisposable
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "ragblade-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        DataStore.OverrideDataFolder(DataFolder);
-        ProgressObserver.Instance = null;
-        LevelManager.Instance = null;
-        ProgressBehaviour.Instance = null;
         Log.MessageLogged += OnMessage;
         Library = GameContent.OpenLibrary();
-        Runtime = GameContent.CreateRuntime(Library);
+        Runtime = GameContent.CreateRuntime(Library, dataFolder: DataFolder);
         Host = new HeadlessHost(Runtime);
     }
 
@@ -70,7 +66,6 @@ internal sealed class GameRun : IDisposable
     {
         Host.Shutdown();
         Log.MessageLogged -= OnMessage;
-        DataStore.OverrideDataFolder(null);
         if (_ownsFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }

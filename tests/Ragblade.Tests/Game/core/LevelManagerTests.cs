@@ -1,4 +1,5 @@
 using Progress;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Scene;
@@ -16,9 +17,6 @@ public class LevelManagerTests : IDisposable
     public LevelManagerTests()
     {
         Directory.CreateDirectory(_folder);
-        DataStore.OverrideDataFolder(_folder);
-        ProgressObserver.Instance = null;
-        LevelManager.Instance = null;
         LevelManager? manager = null;
         var catalog = new SceneCatalog();
         catalog.Add("Boot", _ =>
@@ -27,7 +25,7 @@ public class LevelManagerTests : IDisposable
             GameRun.SetField(manager, "_targetLevel", 3);
         });
         for (int i = 1; i < 10; i++) catalog.Add("Scene " + i, _ => { });
-        var runtime = new Runtime(catalog);
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = catalog, DataFolder = _folder });
         _host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(0);
         _manager = manager!;
@@ -36,7 +34,6 @@ public class LevelManagerTests : IDisposable
     public void Dispose()
     {
         _host.Shutdown();
-        DataStore.OverrideDataFolder(null);
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using GameController;
 using Ragblade.Content;
 using Ragblade.Engine;
+using Ragblade.Engine.Content;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Physics;
@@ -24,11 +25,9 @@ internal sealed class AimRig
 
     public AimRig(Action<AimRig>? extra = null)
     {
-        GameSettingsScriptable settings = GameContent.OpenLibrary().Asset<GameSettingsScriptable>("GameSettings");
-        var catalog = new SceneCatalog();
-        catalog.Add("Aim", _ => Build(settings, extra));
-        Runtime = new Runtime(catalog);
-        Runtime.AddSystem(new PhysicsSystem());
+        ContentLibrary library = GameContent.OpenLibrary();
+        GameSettingsScriptable settings = library.Asset<GameSettingsScriptable>("GameSettings");
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Library = library, Scenes = RuntimeSetup.Scene("Aim", _ => Build(settings, extra)) });
         Host = new HeadlessHost(Runtime);
         Runtime.Scenes.LoadNow(0);
         Host.RunFrames(2);

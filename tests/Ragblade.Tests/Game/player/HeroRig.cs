@@ -24,11 +24,8 @@ internal sealed class HeroRig
 
     public HeroRig(Action? build = null, Vector3 spawn = default, bool withEffects = true)
     {
-        PhysicsSettings.Reset();
         s_library ??= GameContent.OpenLibrary();
-        HeroLayers.Apply();
-        var catalog = new SceneCatalog();
-        catalog.Add("Hero Level", _ =>
+        var catalog = RuntimeSetup.Scene("Hero Level", _ =>
         {
             var floor = SceneObject.Create("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -57,8 +54,7 @@ internal sealed class HeroRig
                 .Set("_generalObjects", general)
                 .Set("_spawnPoint", point.Transform);
         });
-        Runtime = new Runtime(catalog);
-        Runtime.AddSystem(new PhysicsSystem());
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Library = s_library, Scenes = catalog });
         Host = new HeadlessHost(Runtime, 0.02f);
         Runtime.Clock.PhysicsStepLength = 0.02f;
         Runtime.Scenes.LoadNow(0);

@@ -28,14 +28,10 @@ internal sealed class PlayerMovmentRig
 
     public PlayerMovmentRig(Action? extra = null)
     {
-        PhysicsSettings.Reset();
         // A library of its own: a cloned hero must start from an untouched template.
         ContentLibrary library = GameContent.OpenLibrary();
         GameSettingsScriptable settings = library.Asset<GameSettingsScriptable>("GameSettings");
-        var catalog = new SceneCatalog();
-        catalog.Add("Fling", _ => Build(library, settings, extra));
-        Runtime = new Runtime(catalog);
-        Runtime.AddSystem(new PhysicsSystem());
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Library = library, Scenes = RuntimeSetup.Scene("Fling", _ => Build(library, settings, extra)) });
         Host = new HeadlessHost(Runtime);
         Runtime.Scenes.LoadNow(0);
         Host.RunFrames(2);

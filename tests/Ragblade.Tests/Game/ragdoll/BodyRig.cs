@@ -18,18 +18,15 @@ internal sealed class BodyRig
 
     public BodyRig(float frameTime = 0.02f, float step = 0.02f)
     {
-        PhysicsSettings.Reset();
         s_library ??= GameContent.OpenLibrary();
-        var catalog = new SceneCatalog();
-        catalog.Add("Bodies", _ =>
+        var catalog = RuntimeSetup.Scene("Bodies", _ =>
         {
             var floor = SceneObject.Create("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 20f);
             SceneObject.Create("Trash Collector").AddComponent<TrashCollector>();
         });
-        Runtime = new Runtime(catalog);
-        Runtime.AddSystem(new PhysicsSystem());
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Library = s_library, Scenes = catalog });
         Host = new HeadlessHost(Runtime, frameTime);
         Runtime.Clock.PhysicsStepLength = step;
         Runtime.Scenes.LoadNow(0);

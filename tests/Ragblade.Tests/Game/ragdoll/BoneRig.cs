@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Physics;
@@ -12,11 +13,7 @@ internal sealed class BoneRig
 {
     public BoneRig(RagdolledBoneSettings settings, bool root = false, Vector3 twinOffset = default)
     {
-        PhysicsSettings.Reset();
-        var catalog = new SceneCatalog();
-        catalog.Add("Bone", _ => { });
-        Runtime = new Runtime(catalog);
-        Runtime.AddSystem(new PhysicsSystem());
+        Runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = RuntimeSetup.Scene("Bone", _ => { }) });
         Host = new HeadlessHost(Runtime, 0.02f);
         Runtime.Clock.PhysicsStepLength = 0.02f;
         Runtime.Scenes.LoadNow(0);

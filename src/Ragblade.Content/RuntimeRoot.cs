@@ -1,0 +1,21 @@
+using Ragblade.Engine;
+using Ragblade.Engine.Scene;
+
+namespace Ragblade.Content;
+
+/// <summary>
+/// The one place a runtime is made, for the game, the tests and the benchmarks alike: the process-wide
+/// state is reset (engine settings, the random seed, the data folder, every game static), the content's
+/// global settings apply, and the runtime comes with every engine system in its fixed order.
+/// </summary>
+public static class RuntimeRoot
+{
+    public static Runtime Create(RuntimeSetup setup)
+    {
+        ProcessState.Reset(setup.Seed, setup.DataFolder);
+        ProcessState.ClearStatics(typeof(Ragblade.Game.GameAssembly).Assembly);
+        if (setup.Library != null) GameContent.ApplySettings(setup.Library);
+        SceneCatalog scenes = setup.Scenes ?? setup.Library?.CreateCatalog() ?? new SceneCatalog();
+        return new Runtime(scenes);
+    }
+}
