@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Scene;
@@ -49,7 +50,7 @@ public class TemplateInstanceTests : IDisposable
     private static Runtime Load(ContentLibrary library)
     {
         library.ValidateAll();
-        var runtime = new Runtime(library.CreateCatalog());
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = library.CreateCatalog() });
         runtime.Scenes.LoadNow(0);
         return runtime;
     }

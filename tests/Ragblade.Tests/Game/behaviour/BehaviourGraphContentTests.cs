@@ -1,4 +1,5 @@
 using BController;
+using Ragblade.Content;
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Hosting;
@@ -61,7 +62,7 @@ public class BehaviourGraphContentTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "Scenes", "Graph.json"), Scene);
         var library = new ContentLibrary(_root);
         library.ValidateAll();
-        var runtime = new Runtime(library.CreateCatalog());
+        Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = library.CreateCatalog() });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(0);
         host.RunFrames(2);
