@@ -14,6 +14,7 @@ internal static class Templates
         RegisterHumanoid(library, HumanoidHero, HumanoidLook.Hero);
         RegisterHumanoid(library, HumanoidEnemy, HumanoidLook.Enemy);
         HeroBuilder.Register(library);
+        EnemyBuilder.Register(library);
     }
 
     private static void RegisterHumanoid(ContentLibrary library, string name, HumanoidLook look)

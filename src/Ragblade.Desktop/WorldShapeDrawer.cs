@@ -114,7 +114,9 @@ internal sealed class WorldShapeDrawer
     private void DrawSprite(Camera camera, SpriteRenderer sprite)
     {
         (Vector3 right, Vector3 up) = sprite.WorldAxes(camera);
-        _shape.Build(sprite.Sprite, new Vector2(2f, 2f), new Vector2(-1f, -1f), new Vector2(1f, 1f));
+        float fill = System.Math.Clamp(sprite.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        _shape.Build(sprite.Sprite, new Vector2(2f, 2f), new Vector2(-1f, -1f), new Vector2(-1f + 2f * fill, 1f));
         ReadOnlySpan<Vector2> points = _shape.Triangles;
         if (points.IsEmpty) return;
         Vector3 centre = sprite.Transform.Position;

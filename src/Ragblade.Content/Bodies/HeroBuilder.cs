@@ -138,7 +138,7 @@ public static class HeroBuilder
         sword.Trigger.Set("_swordJoint", joint);
 
         SceneObject detect = SceneObject.CreateTemplate(DetectName, hips.Transform);
-        detect.Layer = HeroLayers.Gear;
+        detect.Layer = HeroLayers.Detect;
         KinematicVolume(detect);
         var detectCollider = detect.AddComponent<SphereCollider>();
         detectCollider.Radius = 0.45f;

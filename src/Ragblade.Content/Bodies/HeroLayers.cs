@@ -11,12 +11,16 @@ public static class HeroLayers
 {
     public const int Body = 8, Gear = 9, Capsule = 11, JointBody = 12;
 
+    /// <summary>The volume enemies detect the hero by, and the one their reach ray looks for.</summary>
+    public const int Detect = 13;
+
     /// <summary>What the ground check's downward ray may hit: everything but the hero's own layers.</summary>
-    public const int GroundMask = ~((1 << Body) | (1 << Gear) | (1 << Capsule) | (1 << JointBody));
+    public const int GroundMask = ~((1 << Body) | (1 << Gear) | (1 << Capsule) | (1 << JointBody) | (1 << Detect)
+        | (1 << EnemyLayers.Gear) | (1 << EnemyLayers.Capsule));
 
     public static void Apply()
     {
-        int[] own = { Body, Gear, Capsule, JointBody };
+        int[] own = { Body, Gear, Capsule, JointBody, Detect };
         for (int i = 0; i < own.Length; i++)
             for (int j = 0; j < own.Length; j++)
                 if (!(own[i] == Body && own[j] == Body)) PhysicsSettings.IgnoreLayerCollision(own[i], own[j]);

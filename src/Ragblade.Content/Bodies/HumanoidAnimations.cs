@@ -13,6 +13,9 @@ public static class HumanoidAnimations
     public const string Stand = "Stand", Fly = "Fly", Walk = "Walk", Attack = "Attack", HeavyAttack = "Heavy Attack";
     public const string FlyParameter = "Fly", MoveParameter = "Move", AttackParameter = "Attack", HeavyAttackParameter = "Boss Attack";
 
+    /// <summary>Set by enemies as they face left or right; the side view needs no clip of its own for it.</summary>
+    public const string ToLeftParameter = "To Left";
+
     private static AnimatorController? s_controller;
 
     /// <summary>Shared by every humanoid; the machine is fixed once an animator has used it.</summary>
@@ -26,6 +29,7 @@ public static class HumanoidAnimations
         };
         c.AddParameter(FlyParameter, AnimatorParameterType.Bool)
             .AddParameter(MoveParameter, AnimatorParameterType.Bool)
+            .AddParameter(ToLeftParameter, AnimatorParameterType.Bool)
             .AddParameter(AttackParameter, AnimatorParameterType.Trigger)
             .AddParameter(HeavyAttackParameter, AnimatorParameterType.Trigger);
         c.AddState(Stand, StandClip())

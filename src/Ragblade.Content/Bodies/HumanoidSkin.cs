@@ -42,6 +42,12 @@ public static class HumanoidSkin
         {
             yield return Ellipsoid(Hd, "Head Hair", new(0f, 0.18f, -0.02f), new(0.26f, 0.22f, 0.26f), Paint.Hair);
         }
+        if (look.Horns)
+        {
+            yield return new Part(Hd, "Head Cap", Ball, new(0f, 0.22f, -0.01f), Vector3.Zero, new(0.25f, 0.14f, 0.26f), Paint.Metal);
+            yield return new Part(Hd, "Head HornL", Mesh.Capsule(0.025f, 0.16f, 10), new(-0.12f, 0.27f, 0f), new(0f, 0f, 35f), Vector3.One, Paint.Belt);
+            yield return new Part(Hd, "Head HornR", Mesh.Capsule(0.025f, 0.16f, 10), new(0.12f, 0.27f, 0f), new(0f, 0f, -35f), Vector3.One, Paint.Belt);
+        }
         yield return Ellipsoid(Hd, "Head EyeL", new(-0.045f, 0.145f, 0.12f), new(0.032f, 0.042f, 0.02f), Paint.Eye);
         yield return Ellipsoid(Hd, "Head EyeR", new(0.045f, 0.145f, 0.12f), new(0.032f, 0.042f, 0.02f), Paint.Eye);
         yield return Ellipsoid(Hd, "Head Nose", new(0f, 0.115f, 0.135f), new(0.035f, 0.045f, 0.04f), Paint.Skin);
@@ -71,8 +77,9 @@ public static class HumanoidSkin
             [Paint.Eye] = new(0.08f, 0.07f, 0.1f),
             [Paint.Metal] = new(0.72f, 0.74f, 0.78f),
         };
-        foreach (Part part in Parts(look))
+        foreach (Part raw in Parts(look))
         {
+            Part part = Built(raw, look.Bulk);
             if (!bones.TryGetValue(part.Bone, out SceneObject? bone)) continue;
             SceneObject obj = SceneObject.CreateTemplate(part.Name, bone.Transform);
             obj.Layer = bone.Layer;
@@ -83,6 +90,20 @@ public static class HumanoidSkin
             renderer.Material = materials[part.Paint];
             renderer.MeshScale = part.Scale;
         }
+    }
+
+    private static readonly HashSet<string> Broad = new()
+    {
+        "Hips Pelvis", "Hips Belt", "Spine Belly", "Chest Torso", "UpperArmL Shoulder", "UpperArmR Shoulder",
+        "UpperArmL Sleeve", "UpperArmR Sleeve", "UpperLegL Thigh", "UpperLegR Thigh",
+    };
+
+    /// <summary>A heavier build: the trunk, shoulders and thighs drawn broader and deeper (the bones stay the same).</summary>
+    private static Part Built(Part part, float bulk)
+    {
+        if (bulk == 1f || !Broad.Contains(part.Name)) return part;
+        Vector3 scale = part.Name == "Hips Pelvis" ? new Vector3(1f, bulk, bulk) : new Vector3(bulk, 1f, bulk);
+        return part with { Scale = part.Scale * scale };
     }
 
     /// <summary>A red cut face where a piece was severed, on a bone of a cut piece.</summary>

@@ -16,6 +16,9 @@ public sealed class SpriteRenderer : Component
     public Vector2 Size = Vector2.One;
     public bool FaceCamera = true;
 
+    /// <summary>How much of the quad is drawn, 0 to 1, from its left edge (a bar's fill); 1 draws it whole.</summary>
+    public float FillAmount = 1f;
+
     /// <summary>Sprites draw by ascending order after the meshes; equal orders farthest first.</summary>
     public int SortingOrder;
 

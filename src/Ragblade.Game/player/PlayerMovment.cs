@@ -97,6 +97,7 @@ public class PlayerMovment : Component
         input.TapUpPoint += _onTapUp;
         input.TapDownPoint += _onTapDown;
         Required(_swordJoint, "_swordJoint").CollisionEnter += _onSword;
+        _swordJoint!.Loosened += OnSwordLoosened;
         List<RagdolledBone> bones = Ragdoll.RagdolledBones;
         for (int i = 0; i < bones.Count; i++)
         {
@@ -217,6 +218,13 @@ public class PlayerMovment : Component
         StartRoutine(JointMove(new Vector3(target.X, target.Y, _defaultZ)));
         _nextTouchTime = Time.TimeSinceStart + _afterStartMoveCrushDelay;
         StartFly?.Invoke();
+    }
+
+    /// <summary>What the sword was stuck in is gone: the hero drops from it as from a pulled-out sword.</summary>
+    private void OnSwordLoosened()
+    {
+        Normalizer.SetSwordConnected(false);
+        SwordDisconnected?.Invoke();
     }
 
     private void OnSwordCollision()

@@ -31,6 +31,9 @@ public class SwordJoint : Component
 
     public event SimpleHandler? CollisionEnter;
 
+    /// <summary>What the sword was stuck in was switched off or destroyed: the sword came loose on its own.</summary>
+    public event SimpleHandler? Loosened;
+
     public bool Connected { get; private set; }
 
     protected override void OnCreate()
@@ -63,6 +66,32 @@ public class SwordJoint : Component
         StopAllRoutines();
         for (int i = 0; i < _swords.Length; i++) _swords[i].SetParent(Transform, keepWorld: true);
         Connected = true;
+    }
+
+    // The joint object hangs under what the sword is stuck in, so it is switched off with it (a killed enemy
+    // is hidden at once) or destroyed with it. It steps out under the trash parent, still off so that nothing
+    // of it wakes up in the middle of the switch, and lets go of the hero just after.
+    protected override void OnDisable()
+    {
+        if (!Connected || _letGoPending) return;
+        Transform? trash = TrashCollector.Transform;
+        if (trash == null || trash.IsDestroyed || Transform.Parent == trash) return;
+        _letGoPending = true;
+        SceneObject.SetActive(false);
+        Transform.SetParent(trash, keepWorld: true);
+        Invoke(nameof(LetGoOfLostHolder), 0f);
+    }
+
+    private bool _letGoPending;
+
+    private void LetGoOfLostHolder()
+    {
+        _letGoPending = false;
+        if (!Connected) return;
+        _characterJoint!.ConnectedBody = null;
+        SceneObject.SetActive(true);
+        Disconnect();
+        Loosened?.Invoke();
     }
 
     public void Disconnect()

@@ -36,6 +36,12 @@ public abstract class Unit : EditorBehaviour, IDamagable
     public virtual void GetDamage(float damage, ref bool isKilled)
     {
         if (!IsAlive) return;
+        // Not a number is no amount: taking it would leave the unit with a health that is not a number either.
+        if (float.IsNaN(damage))
+        {
+            Ragblade.Engine.Diagnostics.Log.Warning($"Unit '{SceneObject.Name}' refused a damage that is not a number");
+            return;
+        }
         CurrentHealth = Math.Max(0f, Math.Min(CurrentHealth - damage, _maxHealth));
         HealthChanged?.Invoke(CurrentHealth);
         if (damage > 0f)
