@@ -33,6 +33,8 @@ public class UnitTests
     [InlineData(3f, new[] { 0f }, 3f, "health 3")]
     [InlineData(0f, new[] { 0f }, 0f, "health 0|died")]
     [InlineData(2f, new[] { 2f, 1f, -5f, 0f }, 0f, "health 0|damage 2|died")]
+    // Not a number is refused: nothing is raised and the health stays a number.
+    [InlineData(3f, new[] { float.NaN, 1f }, 2f, "health 2|damage 1")]
     public void Health_rule_clamps_reports_and_dies_once(float max, float[] damages, float health, string events)
     {
         (Dummy unit, List<string> log) = Make(max);
