@@ -27,7 +27,11 @@ public static class GameContent
         RuntimeRoot.Create(new RuntimeSetup { Library = library, Seed = seed, DataFolder = dataFolder });
 
     /// <summary>The content's process-wide settings: the collision matrix of the layers.</summary>
-    public static void ApplySettings(ContentLibrary library) => HeroLayers.Apply();
+    public static void ApplySettings(ContentLibrary library)
+    {
+        HeroLayers.Apply();
+        EnemyLayers.Apply();
+    }
 
     /// <summary>Loads the boot scene now; a start level above 0 replaces the level manager's start level.</summary>
     public static void Boot(Runtime runtime, int startLevel)

@@ -17,7 +17,6 @@ internal sealed class EnemyRig
         var placed = new List<SimpleEnemy>();
         Hero = new HeroRig(() =>
         {
-            EnemyLayers.Apply();
             var systems = SceneObject.Create("Enemy Systems");
             Manager = systems.AddComponent<EnemiesManager>();
             systems.AddComponent<CollectManager>();
