@@ -48,10 +48,14 @@ internal sealed class EnemyRig
         Hero.Release(target);
     }
 
-    public static T Part<T>(Unit unit, string objectName) where T : Component
+    /// <summary>The object of that name anywhere under the unit, active or not.</summary>
+    public static Transform Child(Unit unit, string name) => Find(unit.Transform, name) ?? throw new ArgumentException(name);
+
+    private static Transform? Find(Transform t, string name)
     {
-        foreach (T c in unit.SceneObject.GetComponentsInChildren<T>(includeInactive: true))
-            if (c.Name == objectName) return c;
-        throw new ArgumentException(objectName);
+        if (t.Name == name) return t;
+        foreach (Transform child in t.Children)
+            if (Find(child, name) is Transform found) return found;
+        return null;
     }
 }

@@ -52,6 +52,42 @@ public class SwordTests
         Assert.Equal(Vector3.Zero, sword.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sword_stuck_in_something_switched_off_or_destroyed_comes_loose_and_returns_to_the_hand(bool destroy)
+    {
+        SceneObject? wall = null;
+        var rig = new HeroRig(() => wall = HeroRig.Box("Wall", new Vector3(3.2f, 3f, 0f), new Vector3(1f, 6f, 4f)));
+        rig.Frames(30);
+        SwordJoint joint = FindJoint();
+        var events = new List<string>();
+        rig.Movment.SwordDisconnected += () => events.Add("loose");
+        rig.Press();
+        rig.Release(new Vector3(4f, 3.2f, 0f));
+        for (int i = 0; i < 100 && !joint.Connected; i++) rig.Frames(1);
+        Assert.True(joint.Connected);
+
+        if (destroy) SceneObject.Destroy(wall);
+        else wall!.SetActive(false);
+        rig.Frames(2);
+
+        Assert.False(joint.IsDestroyed);
+        Assert.False(joint.Connected);
+        Assert.False(joint.GetComponent<CharacterJoint>()!.IsConnected);
+        Assert.Equal(new[] { "loose" }, events);
+        Assert.Same(TrashCollector.Transform, joint.Transform.Parent);
+        Assert.True(joint.SceneObject.ActiveInHierarchy);
+        Transform sword = joint.Transform.Find(HeroBuilder.SwordName) ?? throw new InvalidOperationException("the sword is not on the joint");
+        rig.Frames(100);
+        Assert.Equal(HeroBuilder.MountName, sword.Parent!.Name);
+        Assert.True(sword.SceneObject.ActiveInHierarchy);
+        // The hero dropped from it, and the next press is an ordinary one.
+        Assert.True(rig.Bone("FootL").Transform.Position.Y < 0.4f, $"foot at {rig.Bone("FootL").Transform.Position}");
+        rig.Press();
+        Assert.Equal(new[] { "loose" }, events);
+    }
+
     private static SwordJoint FindJoint()
     {
         foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
