@@ -10,6 +10,7 @@ public class GameSettingsScriptable : Asset, IValidatedAsset
     public bool Vibrate = true;
     public LevelMoneyRewards? LevelMoneyRewards;
     public PlayersSettings? PlayerSettings;
+    public IconSpritePeirs? IconSpritePeirs;
 
     public string? Validate(out string? field)
     {
