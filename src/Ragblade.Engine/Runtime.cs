@@ -1,4 +1,5 @@
 using Ragblade.Engine.Animation;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Physics;
@@ -28,6 +29,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this, catalog);
+        Notices = new Notices(Clock);
         Current = this;
         // The order systems run in at each point of the frame; every runtime has all of them.
         Physics = AddSystem(new PhysicsSystem());
@@ -45,6 +47,9 @@ public sealed class Runtime
     public Clock Clock { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Messages for the player about saves and other outside trouble.</summary>
+    public Notices Notices { get; }
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

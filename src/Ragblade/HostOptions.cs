@@ -22,7 +22,8 @@ public sealed class HostOptions
 
           --headless         run without a window or drawing, on a fixed 1/60 s frame
           --frames N         run N frames, then quit (N >= 1)
-          --level N          start at level N (N >= 1) instead of the saved one
+          --level N          play level N (N >= 1); it becomes the saved level, so the
+                             next run without --level continues from it
           --data-dir DIR     keep saves in DIR instead of the per-user data folder
           --screenshot FILE  save the last frame as a PNG before quitting (needs a window)
           --window WxH       window size in pixels, for example 540x960 (the default)

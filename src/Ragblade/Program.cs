@@ -3,6 +3,7 @@ using Ragblade.Desktop;
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Storage;
 
 namespace Ragblade;
 
@@ -28,6 +29,40 @@ public static class Program
             Console.Error.WriteLine($"Ragblade: {e.Message}");
             return 2;
         }
+
+        // The composition root sets the same folder again; the lock is taken before anything is read from it.
+        DataStore.OverrideDataFolder(options.DataDir);
+        DataFolderLock? folderLock;
+        try { folderLock = HoldDataFolder(); }
+        catch (Exception e) when (e is DataFolderException or DataFolderLockedException)
+        {
+            Console.Error.WriteLine($"Ragblade: {e.Message}");
+            return 1;
+        }
+        using (folderLock)
+            return Play(options, script);
+    }
+
+    /// <summary>
+    /// Locks the data folder for this run and clears what interrupted writes left there. A folder the game
+    /// may not write to is no reason not to play: saves then fail, and say so.
+    /// </summary>
+    private static DataFolderLock? HoldDataFolder()
+    {
+        string folder = DataStore.DataFolder;
+        DataFolderLock held;
+        try { held = DataFolderLock.Acquire(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Ragblade: the data folder '{folder}' cannot be used ({e.Message}); progress will not be saved.");
+            return null;
+        }
+        DataStore.CleanStaleTemporaryFiles();
+        return held;
+    }
+
+    private static int Play(HostOptions options, InputScript? script)
+    {
 
         Runtime runtime;
         try
@@ -67,6 +102,7 @@ public static class Program
             return 1;
         }
 
+        using var signals = new QuitSignals(host.Quit);
         try
         {
             if (script != null) host.Script = script;

@@ -4,7 +4,10 @@ namespace Ragblade.Engine.Diagnostics;
 
 public enum LogKind { Info, Warning, Error, Exception }
 
-/// <summary>Log output with notifications (message, stack, kind); also written to standard output.</summary>
+/// <summary>
+/// Log output with notifications (message, stack, kind); also written to the console: plain messages to
+/// standard output, warnings and errors to standard error.
+/// </summary>
 public static class Log
 {
     public delegate void MessageHandler(string message, string stack, LogKind kind);
@@ -35,8 +38,9 @@ public static class Log
         if (WriteToConsole)
         {
             string prefix = kind switch { LogKind.Info => "", LogKind.Warning => "warning: ", _ => "error: " };
-            Console.Out.WriteLine(prefix + message);
-            if (kind == LogKind.Exception && stack.Length > 0) Console.Out.WriteLine(stack);
+            TextWriter writer = kind == LogKind.Info ? Console.Out : Console.Error;
+            writer.WriteLine(prefix + message);
+            if (kind == LogKind.Exception && stack.Length > 0) writer.WriteLine(stack);
         }
         MessageLogged?.Invoke(message, stack, kind);
     }

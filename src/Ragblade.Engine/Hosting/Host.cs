@@ -9,7 +9,8 @@ namespace Ragblade.Engine.Hosting;
 /// </summary>
 public class Host
 {
-    private bool _quit;
+    // Set from signal handlers too, which run on another thread.
+    private volatile bool _quit;
 
     public Host(Runtime runtime, IWindow window, IRenderer renderer, IClock clock)
     {

@@ -1,6 +1,7 @@
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Serialization;
 using Ragblade.Engine.Storage;
+using Progress;
 
 /// <summary>Saves a record as a JSON file in the data folder and loads it back, telling whether it loaded.</summary>
 public static class ClassSerializer<T> where T : class
@@ -13,8 +14,14 @@ public static class ClassSerializer<T> where T : class
         try
         {
             string fullPath = GetPath(path);
-            DataStore.WriteAllTextAtomic(fullPath, RecordJson.Serialize(serialazingClass));
+            DataStore.WriteAllTextAtomic(fullPath, RecordJson.Serialize(serialazingClass), keepBackup: true);
+            SavedFiles.ReportSaveSuccess();
             return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
+        {
+            SavedFiles.ReportSaveFailure(e);
+            return false;
         }
         catch (Exception e)
         {
@@ -23,6 +30,10 @@ public static class ClassSerializer<T> where T : class
         }
     }
 
+    /// <summary>
+    /// Loads the record; a file that cannot be used is moved aside and the record comes back from its last
+    /// good copy when there is one. Otherwise the file is left empty and <paramref name="isLoaded"/> is false.
+    /// </summary>
     public static T? DeserializerClass(string path, ref bool isLoaded)
     {
         string fullPath;
@@ -34,22 +45,24 @@ public static class ClassSerializer<T> where T : class
             return null;
         }
 
-        try
+        T? record = SavedFiles.Load(fullPath, Parse, $"Saved file {path}", "its record starts afresh",
+            keepEmpty: false, out SaveLoadOutcome outcome);
+        if (record != null)
         {
-            string text = DataStore.ReadAllText(fullPath);
-            T record = RecordJson.Deserialize<T>(text)
-                ?? throw new FormatException(string.Format("Not found loading class {0} at path {1}", typeof(T).Name, fullPath));
+            // A record that came back from its copy is written back at once, so the file is whole again.
+            if (outcome != SaveLoadOutcome.Loaded) SerializeClass(record, path);
             isLoaded = true;
             return record;
         }
-        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+
+        isLoaded = false;
+        try { DataStore.WriteAllTextAtomic(fullPath, ""); }
+        catch (Exception writeError) when (writeError is IOException or UnauthorizedAccessException)
         {
-            isLoaded = false;
-            // A damaged file is kept beside before it is emptied, so what it held can still be recovered.
-            if (File.Exists(fullPath) && new FileInfo(fullPath).Length > 0) DataStore.KeepAside(fullPath, ".bad");
-            try { DataStore.WriteAllTextAtomic(fullPath, ""); }
-            catch (Exception writeError) { Log.Error(writeError.ToString()); }
-            return null;
+            Log.Error(writeError.ToString());
         }
+        return null;
     }
+
+    private static T Parse(string text) => RecordJson.Deserialize<T>(text);
 }

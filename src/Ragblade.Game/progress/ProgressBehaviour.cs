@@ -39,7 +39,7 @@ public class ProgressBehaviour : Component
 
     protected override void OnDestroyed()
     {
-        ProgressObserver.Save();
-        Log.Info("Progress saved");
+        if (ProgressObserver.Save()) Log.Info("Progress saved");
+        else Log.Error("Progress was not saved at exit");
     }
 }

@@ -10,7 +10,7 @@ namespace Progress;
 /// the vibration switch. One record lives for the whole run and is stored compact in "_Progress.json".
 /// </summary>
 [Serializable]
-public class ProgressObserver
+public partial class ProgressObserver
 {
     public IntHandler? KeysCountChanged;
     public IntHandler? CoinsCountCountChanged;
@@ -59,44 +59,38 @@ public class ProgressObserver
         Instance = Load();
     }
 
-    public static void Save()
+    /// <summary>
+    /// Writes the record; the file it replaces is kept as "_Progress.json.bak", the last good save. False when
+    /// the write failed: the reason goes to the log (standard error) and once to the screen.
+    /// </summary>
+    public static bool Save()
     {
         Instance ??= NewRecord();
         if (Instance.LastLevel == 0) Instance.LastLevel = 1;
         Instance.SaveSettings();
         try
         {
-            DataStore.WriteAllTextAtomic(DataStore.PathOf(_jsonPathProgress), RecordJson.Serialize(Instance));
+            DataStore.WriteAllTextAtomic(DataStore.PathOf(_jsonPathProgress), RecordJson.Serialize(Instance), keepBackup: true);
+            SavedFiles.ReportSaveSuccess();
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
             // The write is atomic: the file keeps its last good content and the game goes on.
-            Log.Error($"Progress could not be saved: {e.Message}");
+            SavedFiles.ReportSaveFailure(e);
+            return false;
         }
     }
 
     public static ProgressObserver Load()
     {
         string path = DataStore.PathOf(_jsonPathProgress);
-        ProgressObserver? loaded = null;
-        try
-        {
-            ProgressObserver record = RecordJson.Deserialize<ProgressObserver>(DataStore.ReadAllText(path));
-            // Both sides are single precision: a file written with 0.01 must load.
-            if (record._currentVersion < _lastVersion) throw new FormatException("New version");
-            if (record.SkinData?.Keys == null || record.SkinData.Values == null || record.SkinData.Keys.Count != record.SkinData.Values.Count)
-                throw new FormatException("The skin map is damaged.");
-            loaded = record;
-        }
-        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
-        {
-            // A file that exists but cannot be used is kept beside before a fresh record replaces it.
-            if (File.Exists(path)) DataStore.KeepAside(path, ".bad");
-        }
+        ProgressObserver? loaded = SavedFiles.Load(path, Parse, "Progress file", "new progress was started",
+            keepEmpty: true, out _);
 
         if (loaded != null)
         {
-            loaded.FillMissingSkins();
+            loaded.MendImpossibleValues();
             Log.Info("Progress has been loaded");
             Instance = loaded;
             // The settings asset takes the saved switch first, so the save below keeps it.
@@ -116,6 +110,16 @@ public class ProgressObserver
         Save();
         Log.Info("New Progress was created");
         return fresh;
+    }
+
+    private static ProgressObserver Parse(string text)
+    {
+        ProgressObserver record = RecordJson.Deserialize<ProgressObserver>(text);
+        // Both sides are single precision: a file written with 0.01 must load.
+        if (record._currentVersion < _lastVersion) throw new FormatException("New version");
+        if (record.SkinData?.Keys == null || record.SkinData.Values == null || record.SkinData.Keys.Count != record.SkinData.Values.Count)
+            throw new FormatException("The skin map is damaged.");
+        return record;
     }
 
     /// <summary>Copies the record's switch into the global settings asset.</summary>

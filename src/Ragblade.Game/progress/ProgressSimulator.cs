@@ -27,7 +27,7 @@ public class ProgressSimulator : Component
     protected override void OnDestroyed()
     {
         if (!_createdRecord) return;
-        ProgressObserver.Save();
-        Log.Info("Progress simulator saved");
+        if (ProgressObserver.Save()) Log.Info("Progress simulator saved");
+        else Log.Error("Progress simulator could not save at exit");
     }
 }
