@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBenchmark.Run,
         ["ragdoll"] = RagdollBenchmark.Run,
         ["level1"] = Level1Benchmark.Run,
+        ["input-script"] = InputScriptBenchmark.Run,
     };
 
     public static int Main(string[] args)

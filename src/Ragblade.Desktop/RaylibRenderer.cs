@@ -40,6 +40,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _overlay = new OverlayContext(_text);
         AddOverlayDrawer(new ScreenTextDrawer());
         AddOverlayDrawer(Canvas = new CanvasDrawer());
+        AddOverlayDrawer(new NoticeDrawer());
     }
 
     /// <summary>The interface canvas layer.</summary>

@@ -134,6 +134,8 @@ public sealed class HostOptions
 
     private static int PositiveInt(string name, string value)
     {
+        if (value.Length > 0 && value.All(char.IsAsciiDigit) && !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            throw new HostOptionException($"{name} {value} is too large; the most is {int.MaxValue}.");
         if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
             throw new HostOptionException($"{name} needs a whole number of 1 or more, got '{value}'.");
         return n;

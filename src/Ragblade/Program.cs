@@ -61,6 +61,25 @@ public static class Program
         return held;
     }
 
+    /// <summary>Why a screenshot could not be written to the path, found before the run by making the file; null when it can.</summary>
+    private static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (folder != null) Directory.CreateDirectory(folder);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
     private static int Play(HostOptions options, InputScript? script)
     {
 
@@ -89,6 +108,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string problem)
+        {
+            Console.Error.WriteLine($"Ragblade: cannot write the screenshot to '{options.Screenshot}': {problem}");
+            return 1;
+        }
+
         Host host;
         try
         {
@@ -110,7 +135,8 @@ public static class Program
             host.Run(options.Frames);
             if (options.Screenshot != null && !host.Renderer.SaveScreenshot(options.Screenshot))
             {
-                Console.Error.WriteLine($"Ragblade: could not save the screenshot to '{options.Screenshot}'.");
+                Console.Error.WriteLine($"Ragblade: could not save the screenshot to '{options.Screenshot}': "
+                    + (ScreenshotProblem(options.Screenshot) ?? "the window had no frame to save."));
                 return 1;
             }
             return 0;

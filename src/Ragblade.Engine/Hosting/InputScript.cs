@@ -12,8 +12,12 @@ namespace Ragblade.Engine.Hosting;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>The last frame an event may be on (about 19 days at 60 frames a second).</summary>
+    public const int MaximumFrame = 100_000_000;
+
     private readonly List<Event> _events = new();
     private int _next;
+    private bool _appendOnly;
 
     public int Count => _events.Count;
     public int LastFrame => _events.Count == 0 ? -1 : _events[^1].Frame;
@@ -33,6 +37,13 @@ public sealed class InputScript
     private void Add(Event e)
     {
         if (e.Frame < 0) throw new ArgumentOutOfRangeException(nameof(e), "Frame numbers start at 0.");
+        // A tap on the last frame releases on the one after it.
+        if (e.Frame > MaximumFrame + 1) throw new ArgumentOutOfRangeException(nameof(e), $"Frame numbers go up to {MaximumFrame}.");
+        if (_appendOnly)
+        {
+            _events.Add(e);
+            return;
+        }
         int index = _events.Count;
         while (index > 0 && _events[index - 1].Frame > e.Frame) index--;
         _events.Insert(index, e);
@@ -58,7 +69,7 @@ public sealed class InputScript
 
     public static InputScript Parse(string text, string source)
     {
-        var script = new InputScript();
+        var script = new InputScript { _appendOnly = true };
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -66,8 +77,11 @@ public sealed class InputScript
             if (line.Length == 0 || line.StartsWith('#')) continue;
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string where = $"{source}:{i + 1}";
-            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 0)
+            if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long longFrame) || longFrame < 0)
                 throw new FormatException($"{where}: expected a frame number and an event kind, got '{line}'.");
+            if (longFrame > MaximumFrame)
+                throw new FormatException($"{where}: frame {parts[0]} is too large; frames go up to {MaximumFrame}.");
+            int frame = (int)longFrame;
             string kind = parts[1].ToLowerInvariant();
             switch (kind)
             {
@@ -79,7 +93,7 @@ public sealed class InputScript
                     else script.PointerUp(frame, x, y);
                     break;
                 case "keydown" or "keyup" or "key":
-                    if (parts.Length != 3 || !Enum.TryParse(parts[2], ignoreCase: true, out Key key) || key is Key.None or Key.Count)
+                    if (parts.Length != 3 || !TryKeyName(parts[2], out Key key))
                         throw new FormatException($"{where}: '{kind}' needs a key name such as Space or Z, got '{line}'.");
                     if (kind == "keydown") script.KeyDown(frame, key);
                     else if (kind == "keyup") script.KeyUp(frame, key);
@@ -89,7 +103,28 @@ public sealed class InputScript
                     throw new FormatException($"{where}: unknown event kind '{parts[1]}' (down, move, up, keydown, keyup, key).");
             }
         }
+        // One stable sort: lines of a frame keep their order, and out-of-order files cost n log n.
+        List<Event> sorted = script._events.OrderBy(e => e.Frame).ToList();
+        script._events.Clear();
+        script._events.AddRange(sorted);
+        script._appendOnly = false;
         return script;
+    }
+
+    // Names only: the enumeration parser would also take numbers ("59", "-1") and lists ("Space,Z").
+    private static bool TryKeyName(string name, out Key key)
+    {
+        foreach (Key k in Enum.GetValues<Key>())
+        {
+            if (k is Key.None or Key.Count) continue;
+            if (string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                key = k;
+                return true;
+            }
+        }
+        key = Key.None;
+        return false;
     }
 
     private static bool TryFloat(string s, out float value) =>

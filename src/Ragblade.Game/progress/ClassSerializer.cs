@@ -15,12 +15,12 @@ public static class ClassSerializer<T> where T : class
         {
             string fullPath = GetPath(path);
             DataStore.WriteAllTextAtomic(fullPath, RecordJson.Serialize(serialazingClass), keepBackup: true);
-            SavedFiles.ReportSaveSuccess();
+            SavedFiles.ReportSaveSuccess(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
-            SavedFiles.ReportSaveFailure(e);
+            SavedFiles.ReportSaveFailure(path, e);
             return false;
         }
         catch (Exception e)

@@ -71,13 +71,13 @@ public partial class ProgressObserver
         try
         {
             DataStore.WriteAllTextAtomic(DataStore.PathOf(_jsonPathProgress), RecordJson.Serialize(Instance), keepBackup: true);
-            SavedFiles.ReportSaveSuccess();
+            SavedFiles.ReportSaveSuccess(_jsonPathProgress);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
             // The write is atomic: the file keeps its last good content and the game goes on.
-            SavedFiles.ReportSaveFailure(e);
+            SavedFiles.ReportSaveFailure(_jsonPathProgress, e);
             return false;
         }
     }

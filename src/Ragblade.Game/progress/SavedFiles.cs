@@ -41,7 +41,9 @@ public static class SavedFiles
             return record;
         }
 
-        bool damaged = problem != null && (keepEmpty || !IsEmptyFile(path));
+        // A folder where the file belongs cannot be moved aside or written over: the failed saves say so.
+        if (Directory.Exists(path)) Log.Warning($"{label} cannot be read: '{path}' is a folder, not a file");
+        bool damaged = problem != null && !Directory.Exists(path) && (keepEmpty || !IsEmptyFile(path));
         if (damaged)
         {
             string? kept = DataStore.KeepDamaged(path);
@@ -70,16 +72,16 @@ public static class SavedFiles
     }
 
     /// <summary>Logs a failed save (standard error) and tells the player once, until a save works again.</summary>
-    public static void ReportSaveFailure(Exception e)
+    public static void ReportSaveFailure(string path, Exception e)
     {
         string message = $"Progress cannot be saved: {e.Message}";
         Log.Error(message);
-        Runtime.Current?.Notices.ShowOnce(SaveFailureNotice, message);
+        Runtime.Current?.Notices.ShowOnce(SaveFailureNotice + path, message);
     }
 
-    public static void ReportSaveSuccess() => Runtime.Current?.Notices.Rearm(SaveFailureNotice);
+    public static void ReportSaveSuccess(string path) => Runtime.Current?.Notices.Rearm(SaveFailureNotice + path);
 
-    private const string SaveFailureNotice = "progress-save";
+    private const string SaveFailureNotice = "save failed: ";
 
     private static T? TryRead<T>(string path, Func<string, T> parse, out string? problem) where T : class
     {

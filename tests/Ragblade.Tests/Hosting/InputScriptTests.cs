@@ -69,9 +69,39 @@ public sealed class InputScriptTests
     [InlineData("5 keydown None", "s.txt:1: 'keydown' needs a key name")]
     [InlineData("5 keyup Space Z", "s.txt:1: 'keyup' needs a key name")]
     [InlineData("5 click 1 1", "s.txt:1: unknown event kind 'click'")]
+    [InlineData("5 key 59", "s.txt:1: 'key' needs a key name")]
+    [InlineData("5 keydown -1", "s.txt:1: 'keydown' needs a key name")]
+    [InlineData("5 key Space,Z", "s.txt:1: 'key' needs a key name")]
+    [InlineData("5 key Count", "s.txt:1: 'key' needs a key name")]
+    [InlineData("2147483647 key Space", "s.txt:1: frame 2147483647 is too large; frames go up to 100000000")]
+    [InlineData("99999999999999999999 down 1 1", "s.txt:1: expected a frame number")]
     public void A_bad_line_is_refused_naming_the_file_and_line(string text, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(text, "s.txt"));
         Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void Lines_in_any_order_replay_by_frame_and_lines_of_one_frame_keep_their_order()
+    {
+        var lines = new List<string>();
+        for (int frame = 2000; frame >= 0; frame--)
+        {
+            lines.Add($"{frame} down {frame} 1");
+            lines.Add($"{frame} up {frame} 2");
+        }
+        lines.Add($"{InputScript.MaximumFrame} key Z");
+        InputScript script = InputScript.Parse(string.Join('\n', lines), "reversed.txt");
+        var input = new InputState();
+
+        Assert.Equal(4004, script.Count);
+        Assert.Equal(InputScript.MaximumFrame + 1, script.LastFrame);
+        script.Apply(0, input);
+        Assert.Equal((true, true, new Vector2(0, 2)), (input.PointerPressed, input.PointerReleased, input.PointerPosition));
+        input.EndFrame();
+        script.Apply(1999, input);
+        Assert.Equal(new Vector2(1999, 2), input.PointerPosition);
+        script.Apply(2000, input);
+        Assert.Equal(new Vector2(2000, 2), input.PointerPosition);
     }
 }

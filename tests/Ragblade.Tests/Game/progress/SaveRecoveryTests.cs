@@ -142,6 +142,8 @@ public class SaveRecoveryTests
         Directory.CreateDirectory(Path.Combine(run.DataFolder, File));
 
         Assert.False(ProgressObserver.Save());
+        // Another file saving well does not make the progress file's trouble worth telling again.
+        LevelManager.Instance!.Save();
         Assert.False(ProgressObserver.Save());
         run.Host.Shutdown();
 
