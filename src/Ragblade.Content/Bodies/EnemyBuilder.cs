@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ragblade.Engine.Animation;
 using Ragblade.Engine.Content;
-using Ragblade.Engine.Interface;
 using Ragblade.Engine.Math;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
@@ -213,34 +212,11 @@ public static class EnemyBuilder
         return obj.AddComponent<EnemyDetectTrigger>();
     }
 
-    /// <summary>A dark frame, the red trail and the green fill, floating over the head and facing the camera.</summary>
     private static void BuildHealthBar(SceneObject root, SceneObject capsule, Unit unit)
     {
         SceneObject point = SceneObject.CreateTemplate(BarPointName, capsule.Transform);
         point.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
-        SceneObject bar = SceneObject.CreateTemplate(BarName, root.Transform);
-        bar.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        Sprite shape = Sprite.Rectangle("Health Bar");
-        SpriteRenderer Layer(string name, Vector4 colour, Vector2 size, int order)
-        {
-            SceneObject obj = SceneObject.CreateTemplate(name, bar.Transform);
-            var sprite = obj.AddComponent<SpriteRenderer>();
-            sprite.Sprite = shape;
-            sprite.Color = colour;
-            sprite.Size = size;
-            sprite.SortingOrder = order;
-            return sprite;
-        }
-        Layer("HP Bar Frame", new Vector4(0.08f, 0.08f, 0.1f, 0.9f), new Vector2(0.86f, 0.16f), 10);
-        SpriteRenderer red = Layer("HP Bar Red Fill", new Vector4(0.85f, 0.1f, 0.08f, 1f), new Vector2(0.8f, 0.1f), 11);
-        SpriteRenderer fill = Layer("HP Bar Fill", new Vector4(0.3f, 0.85f, 0.25f, 1f), new Vector2(0.8f, 0.1f), 12);
-        bar.AddComponent<HPBar>()
-            .Set("_unit", unit)
-            .Set("_followTransform", point.Transform)
-            .Set("_fillImage", fill)
-            .Set("_redFillImage", red)
-            .Set("_fillDuration", 0.2f)
-            .Set("_redFillDelay", 0.5f);
+        HealthBarBuilder.Build<HPBar>(root, BarName, point.Transform, unit);
     }
 
     private static SceneObject Draw(SceneObject parent, string name, Mesh mesh, Vector3 position, Material material)

@@ -24,6 +24,7 @@ public static class HeroBuilder
     public const string CameraFloatName = "Camera Float", CameraFlyPointName = "Camera Fly Point";
     public const string MountName = "HandR Sword Mount", SwordName = "Sword", StrikeName = "Sword Strike", BladeAreaName = "Sword Blade Area";
     public const string RotaterName = "HandR Rotater";
+    public const string BarName = "Hero HP Bar", BarPointName = "Hero HP Bar Point";
 
     public const float MaxHealth = 5f;
 
@@ -185,6 +186,15 @@ public static class HeroBuilder
             .Set("_flyTarget", flyPoint.Transform)
             .Set("_followSpeed", 6f)
             .Set("_rangeMultiplier", 0.4f);
+
+        // The hero's bar pops in over his head when he is hurt and hides a while after he is whole again.
+        SceneObject barPoint = SceneObject.CreateTemplate(BarPointName, normalizer.Transform);
+        barPoint.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
+        BounceTween? bounce = null;
+        HealthBarBuilder.Build<PlayerHPBar>(root, BarName, barPoint.Transform, hero, bar => bounce = bar.AddComponent<BounceTween>().Set("_hideOnAwake", true))
+            .Set("_hideDelay", 1.5f)
+            .Set("_bounceTween", bounce)
+            .Set("_hideOnFull", true);
 
         root.AddComponent<PlayerHillBeahviour>()
             .Set("_hillDelay", 3f)

@@ -50,7 +50,12 @@ public class HPBar : EditorBehaviour
     protected override void OnFirstFrame()
     {
         Transform? trash = TrashCollector.Transform;
-        if (trash != null && !trash.IsDestroyed) Transform.SetParent(trash, keepWorld: true);
+        if (trash == null || trash.IsDestroyed) return;
+        // A bar popped down to nothing keeps its scale of nothing: a zero scale cannot be carried through
+        // the world pose, so it is kept as it was under the unit (whose scale is the world's).
+        Vector3 scale = Transform.LocalScale;
+        Transform.SetParent(trash, keepWorld: true);
+        Transform.LocalScale = scale;
     }
 
     protected override void OnPhysicsStep()

@@ -90,3 +90,37 @@ public class HealthBarTests
         Assert.Equal(0f, fill.FillAmount);
     }
 }
+
+public class HeroHealthBarTests
+{
+    [Fact]
+    public void The_heros_bar_pops_in_when_hurt_stays_while_short_of_full_and_hides_a_while_after_a_heal_to_full()
+    {
+        var rig = new Ragblade.Tests.Game.player.HeroRig(spawn: new Vector3(0f, 0.05f, 0f));
+        rig.Frames(5);
+        PlayerHPBar bar = TrashCollector.Transform!.SceneObject.GetComponentInChildren<PlayerHPBar>(includeInactive: true)!;
+        Assert.Same(rig.Hero, bar.Unit);
+        Assert.True(bar.IsHidden);
+        Assert.Equal(Vector3.Zero, bar.Transform.LocalScale);
+
+        rig.Hero.GetDamage(2f);
+        rig.Frames(60);
+        Assert.False(bar.IsHidden);
+        Assert.Equal(1f, bar.Transform.LocalScale.X, 3);
+        Assert.Equal(3f / 5f, bar.CurrentFill, 3);
+
+        rig.Hero.GetDamage(-1f);
+        rig.Frames(120);
+        Assert.False(bar.IsHidden);
+
+        rig.Hero.GetDamage(-5f);
+        rig.Frames(40);
+        Assert.False(bar.IsHidden);
+        // (The hero's own healing ticks once more at full health, which counts as a change.)
+        rig.Frames(120);
+        Assert.True(bar.IsHidden);
+        // The pop plays backwards down to nothing.
+        rig.Frames(60);
+        Assert.Equal(0f, bar.Transform.LocalScale.X, 3);
+    }
+}
