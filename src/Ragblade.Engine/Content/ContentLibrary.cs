@@ -41,6 +41,7 @@ public sealed class ContentLibrary : IContentResolver
     {
         if (_assets.TryGetValue(name, out Asset? cached))
             return expected.IsInstanceOfType(cached) ? cached : throw new ContentException($"Settings/{name}.json", null, "type", $"asset '{name}' is a {cached.GetType().Name}, not a {expected.Name}");
+        if (!IsContentName(name)) return null;
         string path = Path.Combine(Root, "Settings", name + ".json");
         if (!File.Exists(path)) return null;
         string file = Relative(path);
@@ -80,6 +81,7 @@ public sealed class ContentLibrary : IContentResolver
             if (_builders.TryGetValue(name, out Func<ContentLibrary, SceneObject>? build)) template = build(this);
             else
             {
+                if (!IsContentName(name)) return null;
                 string path = Path.Combine(Root, "Templates", name + ".json");
                 if (!File.Exists(path)) return null;
                 string file = Relative(path);
@@ -89,7 +91,7 @@ public sealed class ContentLibrary : IContentResolver
                 if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("base", out _))
                 {
                     // A variant: the base template cloned, with its own overrides, components and children.
-                    template = reader.ReadVariant(root, name);
+                    template = reader.ReadVariant(root, name[(name.LastIndexOf('/') + 1)..]);
                 }
                 else
                 {
@@ -167,12 +169,19 @@ public sealed class ContentLibrary : IContentResolver
             FindAsset(Path.GetFileNameWithoutExtension(path), typeof(Asset));
         string templates = Path.Combine(Root, "Templates");
         if (Directory.Exists(templates))
-            foreach (string path in Directory.EnumerateFiles(templates, "*.json").Order(StringComparer.Ordinal))
-                FindTemplate(Path.GetFileNameWithoutExtension(path));
+            foreach (string path in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                FindTemplate(Path.ChangeExtension(Path.GetRelativePath(templates, path), null).Replace('\\', '/'));
         foreach (string name in _builders.Keys.Order(StringComparer.Ordinal)) FindTemplate(name);
         // Scenes are read as detached objects: every type, field and reference is checked, nothing runs.
         foreach (string name in ReadBuildList()) ReadScene(name, live: false);
     }
+
+    /// <summary>
+    /// A template name is its path under Templates/ without ".json", folders split by '/' ("Rig/Camera Rig");
+    /// a name that would leave the folder is no template.
+    /// </summary>
+    private static bool IsContentName(string name) =>
+        name.Length > 0 && !name.Contains('\\') && !Path.IsPathRooted(name) && Array.TrueForAll(name.Split('/'), part => part.Length > 0 && part != "." && part != "..");
 
     private JsonDocument Parse(string path)
     {

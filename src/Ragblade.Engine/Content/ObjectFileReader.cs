@@ -97,7 +97,8 @@ public sealed class ObjectFileReader : IContentResolver
     {
         JsonElement templateName = json.GetProperty(templateKey);
         string? given = json.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
-        string named = given ?? defaultName ?? (templateName.ValueKind == JsonValueKind.String ? templateName.GetString()! : "");
+        // Unnamed, an instance takes its template's name (the last part of "Folder/Name").
+        string named = given ?? defaultName ?? (templateName.ValueKind == JsonValueKind.String ? templateName.GetString()!.Split('/')[^1] : "");
         string name = ReadName(json, parentPath, named);
         string path = PathOf(parentPath, name);
         CheckKeys(json, keys, path, templateKey == "base" ? "variant" : "instance");
