@@ -1,6 +1,6 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
-using Ragblade.Content.Bodies;
+using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scene;
 
 namespace Ragblade.Content;
@@ -26,12 +26,11 @@ public static class GameContent
     public static Runtime CreateRuntime(ContentLibrary library, int seed = 0, string? dataFolder = null) =>
         RuntimeRoot.Create(new RuntimeSetup { Library = library, Seed = seed, DataFolder = dataFolder });
 
-    /// <summary>The content's process-wide settings: the collision matrix of the layers.</summary>
-    public static void ApplySettings(ContentLibrary library)
-    {
-        HeroLayers.Apply();
-        EnemyLayers.Apply();
-    }
+    /// <summary>The settings asset that names the collision layers and the pairs that never meet.</summary>
+    public const string PhysicsSettingsAsset = "Physics";
+
+    /// <summary>The content's process-wide settings: the collision matrix of the layers, from Settings/Physics.json.</summary>
+    public static void ApplySettings(ContentLibrary library) => library.Asset<PhysicsLayers>(PhysicsSettingsAsset).Apply();
 
     /// <summary>Loads the boot scene now; a start level above 0 replaces the level manager's start level.</summary>
     public static void Boot(Runtime runtime, int startLevel)

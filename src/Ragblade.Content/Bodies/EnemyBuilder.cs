@@ -32,7 +32,6 @@ public static class EnemyBuilder
 
     public static void Register(ContentLibrary library)
     {
-        EnemyLayers.Apply();
         Register(library, SoldierName, HumanoidLook.Enemy);
         Register(library, BruteName, HumanoidLook.Brute);
     }

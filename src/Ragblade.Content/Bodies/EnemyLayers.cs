@@ -1,12 +1,11 @@
-using Ragblade.Engine.Physics;
-
 namespace Ragblade.Content.Bodies;
 
 /// <summary>
 /// The enemies' collision layers. Their bodies meet the world, the hero's body and his sword; their gear
 /// (detection areas, the weapon's damage area) meets only the hero's body and his detection volume; the
 /// capsule that carries their animation meets only the world. The hero's detection volume is the layer
-/// an enemy's reach ray must meet first.
+/// an enemy's reach ray must meet first. The pairs that never meet are listed in Settings/Physics.json,
+/// which names these layers.
 /// </summary>
 public static class EnemyLayers
 {
@@ -21,15 +20,4 @@ public static class EnemyLayers
 
     /// <summary>The layers a level's aim ignores besides the hero's own: the aim passes through enemies and their areas.</summary>
     public const int AimIgnored = (1 << Body) | (1 << Gear) | (1 << Capsule) | (1 << HeroLayers.Detect);
-
-    public static void Apply()
-    {
-        int[] everyOther = { 0, Body, Gear, Capsule, HeroLayers.Gear, HeroLayers.Capsule, HeroLayers.JointBody };
-        foreach (int layer in everyOther) PhysicsSettings.IgnoreLayerCollision(Gear, layer);
-        int[] notCapsule = { Body, Gear, Capsule, HeroLayers.Body, HeroLayers.Gear, HeroLayers.Capsule, HeroLayers.JointBody, HeroLayers.Detect };
-        foreach (int layer in notCapsule) PhysicsSettings.IgnoreLayerCollision(Capsule, layer);
-        PhysicsSettings.IgnoreLayerCollision(Body, HeroLayers.Capsule);
-        PhysicsSettings.IgnoreLayerCollision(Body, HeroLayers.JointBody);
-        PhysicsSettings.IgnoreLayerCollision(Body, HeroLayers.Detect);
-    }
 }

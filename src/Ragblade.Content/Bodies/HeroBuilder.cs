@@ -48,7 +48,6 @@ public static class HeroBuilder
 
     public static void Register(ContentLibrary library)
     {
-        HeroLayers.Apply();
         HumanoidCuts.Register(library, TemplateName, Look);
         library.RegisterTemplateBuilder(TemplateName, Build);
     }

@@ -1,11 +1,10 @@
-using Ragblade.Engine.Physics;
-
 namespace Ragblade.Content.Bodies;
 
 /// <summary>
 /// The hero's collision layers. Its gear (sword volumes, detection volume, sword joint) never meets its own
 /// bones, the capsule that carries its animation meets only the world, and the launched joint body meets
-/// only the world, so none of them can end a flight or strike the hero himself.
+/// only the world, so none of them can end a flight or strike the hero himself. The pairs that never meet
+/// are listed in Settings/Physics.json, which names these layers.
 /// </summary>
 public static class HeroLayers
 {
@@ -17,12 +16,4 @@ public static class HeroLayers
     /// <summary>What the ground check's downward ray may hit: everything but the hero's own layers.</summary>
     public const int GroundMask = ~((1 << Body) | (1 << Gear) | (1 << Capsule) | (1 << JointBody) | (1 << Detect)
         | (1 << EnemyLayers.Gear) | (1 << EnemyLayers.Capsule));
-
-    public static void Apply()
-    {
-        int[] own = { Body, Gear, Capsule, JointBody, Detect };
-        for (int i = 0; i < own.Length; i++)
-            for (int j = 0; j < own.Length; j++)
-                if (!(own[i] == Body && own[j] == Body)) PhysicsSettings.IgnoreLayerCollision(own[i], own[j]);
-    }
 }
