@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _text = new TextDrawer();
         _overlay = new OverlayContext(_text);
         AddOverlayDrawer(new ScreenTextDrawer());
+        AddOverlayDrawer(new WorldTextDrawer());
         AddOverlayDrawer(Canvas = new CanvasDrawer());
         AddOverlayDrawer(new NoticeDrawer());
     }

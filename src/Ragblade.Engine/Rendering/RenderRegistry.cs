@@ -11,6 +11,7 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenText> _texts = new();
+    private readonly List<WorldText> _worldTexts = new();
     private readonly List<IOverlayDrawable> _overlays = new();
     private readonly List<Particles.ParticleEffect> _particles = new();
     private readonly List<LineRenderer> _lines = new();
@@ -24,6 +25,7 @@ public sealed class RenderRegistry : EngineSystem
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<DirectionalLight> Lights => _lights;
     public IReadOnlyList<ScreenText> Texts => _texts;
+    public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
     public IReadOnlyList<IOverlayDrawable> Overlays => _overlays;
 
     /// <summary>Whether visibility is worked out after each frame (the headless host has no drawing but keeps it).</summary>
@@ -36,6 +38,7 @@ public sealed class RenderRegistry : EngineSystem
             case MeshRenderer r: _renderers.Add(r); break;
             case DirectionalLight l: _lights.Add(l); break;
             case ScreenText t: _texts.Add(t); break;
+            case WorldText w: _worldTexts.Add(w); break;
             case Particles.ParticleEffect p: _particles.Add(p); break;
             case LineRenderer line: _lines.Add(line); break;
             case SpriteRenderer sprite: _sprites.Add(sprite); break;
@@ -53,6 +56,7 @@ public sealed class RenderRegistry : EngineSystem
                 break;
             case DirectionalLight l: _lights.Remove(l); break;
             case ScreenText t: _texts.Remove(t); break;
+            case WorldText w: _worldTexts.Remove(w); break;
             case Particles.ParticleEffect p: _particles.Remove(p); break;
             case LineRenderer line: _lines.Remove(line); break;
             case SpriteRenderer sprite: _sprites.Remove(sprite); break;

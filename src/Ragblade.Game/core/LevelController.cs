@@ -24,6 +24,9 @@ public class LevelController : Component
 
     public bool LevelIsStarted { get; private set; }
 
+    /// <summary>True once the level has been won or lost; callers raise no second result after it.</summary>
+    public bool LevelIsFinished { get; private set; }
+
     [Serialized] private float _waitDarkPanelDelay = 0f;
 
     private Routine? _moveLevel;
@@ -40,12 +43,14 @@ public class LevelController : Component
 
     public void WinLevel()
     {
+        LevelIsFinished = true;
         LevelFinish?.Invoke();
         LevelWin?.Invoke();
     }
 
     public void DefeetLevel()
     {
+        LevelIsFinished = true;
         LevelFinish?.Invoke();
         LevelFailed?.Invoke();
     }

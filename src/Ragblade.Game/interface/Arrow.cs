@@ -106,7 +106,7 @@ public class Arrow : Component
         while (true)
         {
             Camera? camera = Camera.Main;
-            if (camera == null || _target == null || _target.IsDestroyed || _rectTransform == null)
+            if (camera == null || _target == null || _target.IsDestroyed || _rectTransform == null || _parent == null)
             {
                 yield return Wait.EndOfFrame;
                 continue;

@@ -57,8 +57,11 @@ public class PlayerCharacter : Unit
     {
         SceneObject.SetActive(false);
         Died -= OnDied;
+        LevelController? level = LevelController.Instance;
+        // A hero who dies after reaching the finish keeps the win.
+        if (level == null || level.LevelIsFinished) return;
         Ragblade.Engine.Diagnostics.Log.Info($"The hero died at {Transform.Position}: the level is lost");
-        LevelController.Instance?.DefeetLevel();
+        level.DefeetLevel();
     }
 
     protected override void OnFrame()
