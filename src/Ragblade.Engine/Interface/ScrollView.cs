@@ -1,22 +1,37 @@
 using System.Numerics;
 using Ragblade.Engine.Scene;
+using Ragblade.Engine.Timing;
 
 namespace Ragblade.Engine.Interface;
 
 /// <summary>
 /// Scrolls a content rectangle inside a viewport rectangle (its own when none is set) by dragging, on the
-/// axes allowed. There is no clamping, elasticity or inertia: the content follows the finger and stays
-/// where it is left, and the normalized positions may go below 0 or above 1 (0 = content's left or bottom
-/// edge at the viewport's, 1 = its right or top edge at the viewport's). A disabled scroll view ignores drags.
+/// axes allowed. There is no clamping or elasticity: the content follows the finger, and the normalized
+/// positions may go below 0 or above 1 (0 = content's left or bottom edge at the viewport's, 1 = its right or
+/// top edge at the viewport's). With <see cref="Inertia"/> the content keeps the finger's speed after the
+/// release and slows down by <see cref="DecelerationRate"/> (the part of the speed left after one second), on
+/// real time, so a slowed game does not slow the interface. A disabled scroll view ignores drags and stops.
 /// </summary>
 public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>Below this speed (screen pixels a second) the glide after a release stops.</summary>
+    private const float StopSpeed = 1f;
+
     public UIRect? Content;
     public UIRect? Viewport;
     public bool Horizontal = true;
     public bool Vertical = true;
+    public bool Inertia;
+    public float DecelerationRate = 0.135f;
+
+    private Vector2 _velocity;
+    private Vector3 _lastContentPosition;
+    private bool _tracking;
 
     public bool IsDragging { get; private set; }
+
+    /// <summary>The content's speed in screen pixels a second: measured while dragged, decaying after the release.</summary>
+    public Vector2 Velocity => _velocity;
 
     private UIRect? View => Viewport ?? GetComponent<UIRect>();
 
@@ -32,13 +47,25 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         set => SetNormalized(1, value);
     }
 
-    void IBeginDragHandler.OnBeginDrag(PointerEventData data) => IsDragging = Enabled;
+    /// <summary>Ends the glide after a release at once.</summary>
+    public void StopMovement() => _velocity = Vector2.Zero;
 
-    void IEndDragHandler.OnEndDrag(PointerEventData data) => IsDragging = false;
+    void IBeginDragHandler.OnBeginDrag(PointerEventData data)
+    {
+        IsDragging = Enabled;
+        _velocity = Vector2.Zero;
+        _tracking = false;
+    }
+
+    void IEndDragHandler.OnEndDrag(PointerEventData data)
+    {
+        IsDragging = false;
+        if (!Inertia) _velocity = Vector2.Zero;
+    }
 
     void IDragHandler.OnDrag(PointerEventData data)
     {
-        if (!Enabled || Content == null || Content.IsDestroyed) return;
+        if (!Enabled || !IsDragging || Content == null || Content.IsDestroyed) return;
         Vector2 delta = data.Delta;
         if (!Horizontal) delta.X = 0f;
         if (!Vertical) delta.Y = 0f;
@@ -46,11 +73,48 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         MoveContentByScreen(delta);
     }
 
+    protected internal override void OnDisable()
+    {
+        IsDragging = false;
+        _velocity = Vector2.Zero;
+    }
+
+    protected internal override void OnAfterFrame()
+    {
+        if (Content == null || Content.IsDestroyed) return;
+        float dt = Time.UnscaledDeltaTime;
+        Transform content = Content.Transform;
+        if (IsDragging)
+        {
+            // The speed follows the content's own movement, smoothed over a few frames, so a finger held
+            // still before the release leaves little speed to glide with.
+            if (_tracking && dt > 0f)
+            {
+                Vector3 moved = content.Position - _lastContentPosition;
+                Vector2 now = new Vector2(moved.X, moved.Y) / dt;
+                _velocity = Vector2.Lerp(_velocity, now, MathF.Min(1f, dt * 10f));
+            }
+            _lastContentPosition = content.Position;
+            _tracking = true;
+            return;
+        }
+        _tracking = false;
+        if (!Inertia || _velocity == Vector2.Zero || !(dt > 0f)) return;
+        if (!Horizontal) _velocity.X = 0f;
+        if (!Vertical) _velocity.Y = 0f;
+        _velocity *= MathF.Pow(System.Math.Clamp(DecelerationRate, 0f, 1f), dt);
+        if (_velocity.Length() < StopSpeed || !float.IsFinite(_velocity.X) || !float.IsFinite(_velocity.Y))
+        {
+            _velocity = Vector2.Zero;
+            return;
+        }
+        MoveContentByScreen(_velocity * dt);
+    }
+
     private void MoveContentByScreen(Vector2 screenDelta)
     {
         Transform content = Content!.Transform;
-        Vector3 start = content.Position;
-        content.Position = start + new Vector3(screenDelta, 0f);
+        content.Position += new Vector3(screenDelta, 0f);
     }
 
     // Content and viewport edges, both in the viewport's own space.
@@ -91,5 +155,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         Vector3 worldShift = view.Transform.TransformPoint(offset) - view.Transform.TransformPoint(Vector3.Zero);
         Transform content = Content!.Transform;
         content.Position += worldShift;
+        // A position set from code while dragged is not the finger's speed.
+        if (_tracking) _lastContentPosition += worldShift;
     }
 }

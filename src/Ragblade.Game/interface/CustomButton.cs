@@ -17,6 +17,9 @@ public class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, I
     private UIImage? _buttonImage;
     private Sprite? _defaultSprite;
     private UIRect? _selfRTransform;
+    // What this press did, so its release undoes exactly that even when the sprite or IgnorePress changed meanwhile.
+    private bool _sunk;
+    private bool _swapped;
 
     public bool IgnorePress { get; set; }
 
@@ -44,19 +47,29 @@ public class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, I
     public void OnPointerDown(PointerEventData data)
     {
         if (IgnorePress) return;
-        Sink(-_pressingDepth);
+        if (!_sunk)
+        {
+            Sink(-_pressingDepth);
+            _sunk = true;
+        }
         if (_clickedSprite != null && _buttonImage != null)
         {
-            _defaultSprite = _buttonImage.Sprite;
+            if (!_swapped) _defaultSprite = _buttonImage.Sprite;
             _buttonImage.Sprite = _clickedSprite;
+            _swapped = true;
         }
     }
 
     public void OnPointerUp(PointerEventData data)
     {
         if (IgnorePress) return;
-        Sink(_pressingDepth);
-        if (_clickedSprite != null && _buttonImage != null) _buttonImage.Sprite = _defaultSprite;
+        if (_sunk)
+        {
+            Sink(_pressingDepth);
+            _sunk = false;
+        }
+        if (_swapped && _buttonImage != null) _buttonImage.Sprite = _defaultSprite;
+        _swapped = false;
     }
 
     public void OnPointerClick(PointerEventData data)

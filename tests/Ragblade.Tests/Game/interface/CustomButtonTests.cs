@@ -107,6 +107,42 @@ public class CustomButtonTests
         Assert.Equal(rest - new Vector3(0f, 4f, 0f), s.Position);
     }
 
+    [Theory]
+    [InlineData("sprite set while down")]
+    [InlineData("ignored at down, heeded at up")]
+    [InlineData("ignored at up, then pressed again")]
+    public void Changes_between_press_and_release_never_blank_the_image_or_lift_the_button_above_rest(string change)
+    {
+        Setup s = Build();
+        Sprite up = s.Image.Sprite!;
+        Vector3 rest = s.Position;
+        switch (change)
+        {
+            case "sprite set while down":
+                s.Press();
+                s.Button.SetClickedSprite(Sprite.Circle("Down"));
+                s.Release();
+                break;
+            case "ignored at down, heeded at up":
+                s.Button.IgnorePress = true;
+                s.Press();
+                s.Button.IgnorePress = false;
+                s.Release();
+                break;
+            case "ignored at up, then pressed again":
+                s.Press();
+                s.Button.IgnorePress = true;
+                s.Release();
+                s.Button.IgnorePress = false;
+                s.Press();
+                Assert.Equal(rest - new Vector3(0f, 4f, 0f), s.Position);
+                s.Release();
+                break;
+        }
+        Assert.Same(up, s.Image.Sprite);
+        Assert.Equal(rest, s.Position);
+    }
+
     [Fact]
     public void The_pressed_sprite_shows_while_down_and_the_first_comes_back()
     {
