@@ -11,6 +11,7 @@ public class GameSettingsScriptable : Asset, IValidatedAsset
     public LevelMoneyRewards? LevelMoneyRewards;
     public PlayersSettings? PlayerSettings;
     public IconSpritePeirs? IconSpritePeirs;
+    public SkinCards? SkinCards;
 
     public string? Validate(out string? field)
     {

@@ -58,8 +58,11 @@ public class UIMoveTween : Component
         _hideSequence.Kill();
     }
 
-    // Done on the first frame, or at the first Show or Hide if one comes before it.
-    private void SetUp()
+    /// <summary>
+    /// Takes the shown and hidden places from where the piece is now. Done on the first frame, or at the first
+    /// Show or Hide if one comes before it; code that moves the piece on its own first frame calls it first.
+    /// </summary>
+    public void SetUp()
     {
         if (_isSetUp) return;
         _isSetUp = true;

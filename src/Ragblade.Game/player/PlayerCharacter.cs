@@ -13,6 +13,7 @@ using Ragblade.Engine.Serialization;
 /// </summary>
 public class PlayerCharacter : Unit
 {
+    [Serialized] private SkinSelector? _skinSelector;
     [Serialized] private Transform? _cameraPoint;
     [Serialized] private CharacterController? _characterController;
     [Serialized] private CutBody? _cutBody;
@@ -24,6 +25,7 @@ public class PlayerCharacter : Unit
 
     /// <summary>The hero's reference transform: its position is where the hero is for aiming and flinging.</summary>
     public new Transform Transform => _transform ?? base.Transform;
+    public SkinSelector? SkinSelector => _skinSelector;
     public Transform? CameraPoint => _cameraPoint;
     public CharacterController? CharacterController => _characterController;
     public RigidBody? Hand => _hand;
