@@ -11,6 +11,7 @@ internal static class Templates
 
     public static void Register(ContentLibrary library)
     {
+        SwordPictures.Register(library);
         RegisterHumanoid(library, HumanoidHero, HumanoidLook.Hero);
         RegisterHumanoid(library, HumanoidEnemy, HumanoidLook.Enemy);
         HeroBuilder.Register(library);

@@ -47,6 +47,17 @@ public sealed class CanvasDrawer : IOverlayDrawer
 
     private void DrawImage(in UIDrawCommand cmd, int screenHeight)
     {
+        SpriteLayer[]? layers = cmd.Sprite?.Layers;
+        if (layers != null && layers.Length > 0)
+        {
+            for (int i = 0; i < layers.Length; i++)
+            {
+                SpriteLayer layer = layers[i];
+                _shape.BuildLayer(layer, cmd.Size);
+                DrawTriangles(cmd, cmd.Color * layer.Color, screenHeight);
+            }
+            return;
+        }
         if (cmd.ImageType == ImageType.Filled && cmd.FillMethod == FillMethod.Radial360)
             _shape.BuildRadial(cmd.Sprite, cmd.Size, cmd.FillAmount, cmd.FillOrigin, cmd.FillClockwise);
         else
@@ -54,9 +65,14 @@ public sealed class CanvasDrawer : IOverlayDrawer
             (Vector2 min, Vector2 max) = cmd.FilledPart();
             _shape.Build(cmd.Sprite, cmd.Size, min, max);
         }
+        DrawTriangles(cmd, cmd.Color, screenHeight);
+    }
+
+    private void DrawTriangles(in UIDrawCommand cmd, Vector4 tint, int screenHeight)
+    {
         ReadOnlySpan<Vector2> points = _shape.Triangles;
         if (points.IsEmpty) return;
-        Color color = Colors.From(cmd.Color);
+        Color color = Colors.From(tint);
         Vector2 half = cmd.Size * 0.5f;
         float angle = cmd.Rotation * (MathF.PI / 180f);
         float cos = MathF.Cos(angle), sin = MathF.Sin(angle);

@@ -82,15 +82,47 @@ internal sealed class ShapeGeometry
 
     private void AddPlane(float nx, float ny, float d) => _planes[_planeCount++] = new Vector3(nx, ny, d);
 
-    private void AddShape(Sprite? sprite, Vector2 half)
+    /// <summary>
+    /// Builds one layer of a layered picture for a picture of <paramref name="size"/>: its triangles in the
+    /// picture's unit square, like <see cref="Build"/> without a fill.
+    /// </summary>
+    public void BuildLayer(SpriteLayer layer, Vector2 size)
     {
-        SpriteShape shape = sprite?.Shape ?? SpriteShape.Rectangle;
+        Begin();
+        Vector2 half = size * 0.5f;
+        if (half.X <= 0f || half.Y <= 0f) return;
+        if (layer.Shape == SpriteShape.Polygon)
+        {
+            Vector2[] p = layer.Points;
+            int[] triangles = layer.PolygonTriangles;
+            for (int i = 0; i + 2 < triangles.Length; i += 3) Emit(p[triangles[i]], p[triangles[i + 1]], p[triangles[i + 2]]);
+            return;
+        }
+        // The shape is made in its own box (so corners keep their proportions), then placed in the picture.
+        Vector2 boxHalf = new(MathF.Abs(layer.Size.X) * 0.5f * half.X, MathF.Abs(layer.Size.Y) * 0.5f * half.Y);
+        if (boxHalf.X <= 0f || boxHalf.Y <= 0f) return;
+        AddShape(layer.Shape, layer.CornerRadius, layer.Thickness, boxHalf);
+        float angle = layer.Rotation * (MathF.PI / 180f);
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        for (int i = 0; i < Count; i++)
+        {
+            Vector2 q = _points[i] * boxHalf;
+            var turned = new Vector2(q.X * cos - q.Y * sin, q.X * sin + q.Y * cos);
+            _points[i] = layer.Center + turned / half;
+        }
+    }
+
+    private void AddShape(Sprite? sprite, Vector2 half) =>
+        AddShape(sprite?.Shape ?? SpriteShape.Rectangle, sprite?.CornerRadius ?? 0f, sprite?.Thickness ?? 0f, half);
+
+    private void AddShape(SpriteShape shape, float cornerRadius, float thickness, Vector2 half)
+    {
         float shorter = MathF.Min(half.X, half.Y) * 2f;
         switch (shape)
         {
             case SpriteShape.RoundedRectangle:
             {
-                float r = System.Math.Clamp(sprite!.CornerRadius, 0f, 0.5f) * shorter;
+                float r = System.Math.Clamp(cornerRadius, 0f, 0.5f) * shorter;
                 RoundedOutline(r / half.X, r / half.Y);
                 break;
             }
@@ -100,7 +132,7 @@ internal sealed class ShapeGeometry
                 break;
             case SpriteShape.Ring:
             {
-                float t = System.Math.Clamp(sprite!.Thickness, 0f, 0.5f) * shorter;
+                float t = System.Math.Clamp(thickness, 0f, 0.5f) * shorter;
                 Ring(t / half.X, t / half.Y);
                 break;
             }

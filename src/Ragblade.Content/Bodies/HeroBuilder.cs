@@ -103,7 +103,7 @@ public static class HeroBuilder
         SceneObject cameraPoint = SceneObject.CreateTemplate(CameraPointName, hips.Transform);
         cameraPoint.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
 
-        Sword sword = BuildSword(hand);
+        Sword sword = BuildSword(library, hand);
         DressSwordsman(ragdoll);
 
         // Launched at the aim target while the body is carried after it; it only meets the world.
@@ -155,7 +155,8 @@ public static class HeroBuilder
             .Set("_transform", hips.Transform)
             .Set("_hand", hand.GetComponent<RigidBody>())
             .Set("_bodyNormalizer", bodyNormalizer)
-            .Set("_animator", animated.SceneObject.GetComponent<Animator>());
+            .Set("_animator", animated.SceneObject.GetComponent<Animator>())
+            .Set("_skinSelector", sword.Skins);
         detect.AddComponent<PlayerDetectTrigger>().Set("_player", hero);
         var movment = root.AddComponent<PlayerMovment>()
             .Set("_groundChecker", ground)
@@ -207,7 +208,7 @@ public static class HeroBuilder
         return root;
     }
 
-    private sealed record Sword(Transform Mount, Transform Model, Transform Point, SwordTrigger Trigger);
+    private sealed record Sword(Transform Mount, Transform Model, Transform Point, SwordTrigger Trigger, SkinSelector? Skins);
 
     /// <summary>
     /// The first weapon skin: a long bright blade with a ridge, a gold cross guard, a leather grip and a
@@ -215,24 +216,38 @@ public static class HeroBuilder
     /// plane the camera sees, so the blade reads as a blade from the side. The strike volume and the blade's
     /// damage area ride on their own kinematic bodies, so their contacts are not taken for the hand's own.
     /// </summary>
-    private static Sword BuildSword(SceneObject hand)
+    private static Sword BuildSword(ContentLibrary library, SceneObject hand)
     {
         SceneObject mount = SceneObject.CreateTemplate(MountName, hand.Transform);
         mount.Layer = HeroLayers.Gear;
         mount.Transform.LocalPosition = new Vector3(0f, -0.07f, 0.005f);
         mount.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
 
+        // One sword per weapon skin, all built in; the skin selector shows the chosen one.
         SceneObject model = SceneObject.CreateTemplate(SwordName, mount.Transform);
         model.Layer = HeroLayers.Gear;
-        var steel = new Material(Steel) { Emission = new Vector4(0.12f, 0.13f, 0.16f, 1f) };
+        SkinSelector? skins = null;
+        var weapons = new SerializableDictionary<WeaponSkinType, SceneObject>();
+        for (int n = 1; n <= SwordPictures.Count; n++)
+        {
+            if (library.FindAsset($"Sword {n}", typeof(SwordLook)) is not SwordLook look) continue;
+            SceneObject skin = SwordModels.Build(look, $"Sword Skin{n}", model.Transform, HeroLayers.Gear, look.GripLength * 0.5f + look.GuardHeight);
+            skin.SetActive(n == 1);
+            weapons.Add((WeaponSkinType)(n - 1), skin);
+        }
+        if (weapons.Count > 0)
+        {
+            skins = model.AddComponent<SkinSelector>().Set("_skinPeirs", weapons).Set("_selectedWeaponSkin", WeaponSkinType.Skin1);
+        }
+        else
+        {
+            var steel = new Material(Steel) { Emission = new Vector4(0.12f, 0.13f, 0.16f, 1f) };
+            float mid = BladeStart + BladeLength * 0.5f;
+            Draw(model, "Sword Blade", Mesh.Box(new Vector3(0.02f, BladeLength, BladeWidth)), new Vector3(0f, mid, 0f), steel);
+            Draw(model, "Sword Guard", Mesh.Box(new Vector3(0.07f, 0.05f, 0.32f)), new Vector3(0f, GuardY, 0f), new Material(Gold));
+            Draw(model, "Sword Grip", Mesh.Cylinder(0.028f, GripLength, 12), Vector3.Zero, new Material(Leather));
+        }
         float bladeMid = BladeStart + BladeLength * 0.5f;
-        Draw(model, "Sword Blade", Mesh.Box(new Vector3(0.02f, BladeLength, BladeWidth)), new Vector3(0f, bladeMid, 0f), steel);
-        Draw(model, "Sword Ridge", Mesh.Box(new Vector3(0.032f, BladeLength * 0.92f, 0.018f)), new Vector3(0f, bladeMid - 0.02f, 0f), new Material(0.68f, 0.71f, 0.78f));
-        SceneObject tip = Draw(model, "Sword Tip", Mesh.Box(new Vector3(0.02f, BladeWidth * 0.7071f, BladeWidth * 0.7071f)), new Vector3(0f, BladeTip, 0f), steel);
-        tip.Transform.LocalRotation = Rotation.Euler(45f, 0f, 0f);
-        Draw(model, "Sword Guard", Mesh.Box(new Vector3(0.07f, 0.05f, 0.32f)), new Vector3(0f, GuardY, 0f), new Material(Gold));
-        Draw(model, "Sword Grip", Mesh.Cylinder(0.028f, GripLength, 12), Vector3.Zero, new Material(Leather));
-        Draw(model, "Sword Pommel", Mesh.Sphere(0.045f, 12), new Vector3(0f, -GripLength * 0.5f - 0.02f, 0f), new Material(Gold));
 
         SceneObject point = SceneObject.CreateTemplate("Sword Point", mount.Transform);
         point.Transform.LocalPosition = new Vector3(0f, BladeStart + BladeLength * 0.8f, 0f);
@@ -262,7 +277,7 @@ public static class HeroBuilder
         areaBox.IsTrigger = true;
         area.AddComponent<PlayerDamageTrigger>().Set("_damageVelocity", 4f);
 
-        return new Sword(mount.Transform, model.Transform, point.Transform, trigger);
+        return new Sword(mount.Transform, model.Transform, point.Transform, trigger, skins);
     }
 
     private static void KinematicVolume(SceneObject obj)

@@ -34,6 +34,13 @@ public sealed class ContentLibrary : IContentResolver
     /// <summary>Registers code that builds a template (bodies whose layout is computed rather than listed).</summary>
     public void RegisterTemplateBuilder(string name, Func<ContentLibrary, SceneObject> build) => _builders[name] = build;
 
+    /// <summary>Registers an asset made by code (pictures computed from other content) under a name settings can refer to.</summary>
+    public void RegisterAsset(string name, Asset asset)
+    {
+        asset.AssetName = name;
+        _assets[name] = asset;
+    }
+
     public T Asset<T>(string name) where T : Asset =>
         (T?)FindAsset(name, typeof(T)) ?? throw new ContentException($"Settings/{name}.json", null, null, $"no {typeof(T).Name} asset named '{name}'");
 

@@ -15,6 +15,12 @@ public sealed class Sprite : Asset
     /// <summary>Rings: thickness as a fraction (0..0.5) of the shorter side.</summary>
     public float Thickness = 0.15f;
 
+    /// <summary>
+    /// A picture made of shapes, drawn in order over its rectangle (the shape above is then not drawn).
+    /// Pictures of the game's own things (weapon skins) are made this way, so they are sharp at any size.
+    /// </summary>
+    public SpriteLayer[] Layers = Array.Empty<SpriteLayer>();
+
     public Sprite() { }
 
     public Sprite(string name, SpriteShape shape = SpriteShape.Picture)

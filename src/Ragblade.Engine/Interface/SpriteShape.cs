@@ -13,4 +13,6 @@ public enum SpriteShape
     Arrow,
     /// <summary>A triangle pointing up (+y).</summary>
     Triangle,
+    /// <summary>A layer's outline of corners (<see cref="SpriteLayer.Points"/>); as a sprite's own shape, a rectangle.</summary>
+    Polygon,
 }
