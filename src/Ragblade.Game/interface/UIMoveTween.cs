@@ -66,6 +66,8 @@ public class UIMoveTween : Component
     {
         if (_isSetUp) return;
         _isSetUp = true;
+        // First frames run before the frame's layout: lay the canvas out so "here" is where the piece is shown.
+        if (GetComponent<UIRect>() != null) Canvas.ForceUpdateCanvases();
         Vector3 here = Transform.Position;
         _startPosition = here + _startBias * CanvasScaleFactor();
         _defaultPosition = here;
