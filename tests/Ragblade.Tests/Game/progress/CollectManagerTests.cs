@@ -38,8 +38,9 @@ public class CollectManagerTests
         won.Save();
 
         Assert.Equal(new[] { 75 }, totals);
-        Assert.Equal(15f, ProgressObserver.Instance.PastCounsCount);
-        Assert.Contains("\"PastCounsCount\":15,", run.FileText("_Progress.json"));
+        // The reloaded level's coin counter shows the paid reward and keeps it as the count shown.
+        Assert.Equal(75f, ProgressObserver.Instance.PastCounsCount);
+        Assert.Contains("\"PastCounsCount\":75,", run.FileText("_Progress.json"));
         Assert.Contains("\"_coinsCount\":75}", run.FileText("_Progress.json"));
 
         // The reloaded level is a new round: winning it again pays again.

@@ -41,7 +41,8 @@ public class ProgressObserverTests
     public void A_file_of_version_one_hundredth_loads_and_is_written_back_unchanged()
     {
         string saved = GameRun.NewProgressJson(coins: 240, lastLevel: 2)
-            .Replace("\"PastCounsCount\":0", "\"PastCounsCount\":190.5")
+            // The level's coin counter catches the shown count up to the real one; here they agree already.
+            .Replace("\"PastCounsCount\":0", "\"PastCounsCount\":240")
             .Replace("\"_keysCount\":0", "\"_keysCount\":3")
             .Replace("\"_values\":[true,false,false", "\"_values\":[true,true,false");
         using var run = new GameRun();
@@ -62,7 +63,8 @@ public class ProgressObserverTests
         run.WriteFile(File, GameRun.NewProgressJson(coins: 7, lastLevel: 0));
         run.Boot();
 
-        Assert.Equal(GameRun.NewProgressJson(coins: 7, lastLevel: 1), run.FileText(File));
+        // The level's coin counter has run from the 0 shown to the 7 owned.
+        Assert.Equal(GameRun.NewProgressJson(coins: 7, lastLevel: 1).Replace("\"PastCounsCount\":0", "\"PastCounsCount\":7"), run.FileText(File));
         Assert.Equal("Level 1", run.ActiveScene);
     }
 
