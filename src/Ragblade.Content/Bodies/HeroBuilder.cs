@@ -237,7 +237,11 @@ public static class HeroBuilder
         }
         if (weapons.Count > 0)
         {
-            skins = model.AddComponent<SkinSelector>().Set("_skinPeirs", weapons).Set("_selectedWeaponSkin", WeaponSkinType.Skin1);
+            // The hero has one body look: one of its drawn parts stands for it, so choosing the body keeps it as it is.
+            var body = new SerializableDictionary<SkinType, MeshRenderer>();
+            MeshRenderer? part = hand.Transform.Root.SceneObject.GetComponentInChildren<MeshRenderer>();
+            if (part != null) body.Add(SkinType.Default, part);
+            skins = model.AddComponent<SkinSelector>().Set("_skinPeirs", weapons).Set("_skins", body).Set("_selectedWeaponSkin", WeaponSkinType.Skin1);
         }
         else
         {

@@ -48,7 +48,8 @@ public class SaveRecoveryTests
     [Fact]
     public void A_damaged_progress_file_comes_back_from_the_last_good_save_and_the_player_is_told()
     {
-        string good = GameRun.NewProgressJson(coins: 120, lastLevel: 2);
+        // The count shown agrees with the coins, so the level's coin counter leaves the restored file as it was.
+        string good = GameRun.NewProgressJson(coins: 120, lastLevel: 2).Replace("\"PastCounsCount\":0", "\"PastCounsCount\":120");
         using var run = new GameRun();
         run.WriteFile(File + ".bak", good);
         run.WriteFile(File, "{\"LastLevel\":3,\"_coi");
