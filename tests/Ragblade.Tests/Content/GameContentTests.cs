@@ -1,3 +1,4 @@
+using Ragblade.Engine.Interface;
 using Progress;
 using Ragblade.Content;
 using Ragblade.Engine.Content;
@@ -24,16 +25,16 @@ public class GameContentTests
     [InlineData(3)]
     public void Each_level_is_seen_from_the_side_lit_and_named_on_screen(int level)
     {
-        using GameRun run = new GameRun().StartLevelAlone(level);
+        using GameRun run = new GameRun().Boot(level);
         run.Frames(1);
 
         Camera camera = Camera.Main!;
         Assert.True(camera.Transform.Position.Z < 0);
         Assert.True(camera.Transform.Forward.Z > 0.99f);
         Assert.NotNull(run.Runtime.FindFirst<DirectionalLight>());
-        ScreenText name = run.Runtime.FindFirst<ScreenText>()!;
-        Assert.Equal($"Level {level}", name.Text);
-        Assert.True(name.Position.Y > run.Runtime.Screen.Height * 0.9f);
+        UIText name = run.Runtime.FindFirst<TopLevelNumber>()!.GetComponent<UIText>()!;
+        Assert.Equal($"LEVEL {level}", name.Text);
+        Assert.True(name.GetComponent<UIRect>()!.ScreenRect.Y > run.Runtime.Screen.Height * 0.8f);
         List<MeshRenderer> boxes = run.Runtime.FindAll<MeshRenderer>();
         Assert.True(boxes.Count >= 6);
         // Every box lies in front of the camera.
