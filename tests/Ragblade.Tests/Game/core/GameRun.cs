@@ -19,7 +19,7 @@ internal sealed class GameRun : IDisposable
     private readonly bool _ownsFolder;
     private readonly List<string> _messages = new();
 
-    public GameRun(string? dataFolder = null)
+    public GameRun(string? dataFolder = null, float frameTime = 1f / 60f)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "ragblade-test-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +27,7 @@ internal sealed class GameRun : IDisposable
         Log.MessageLogged += OnMessage;
         Library = GameContent.OpenLibrary();
         Runtime = GameContent.CreateRuntime(Library, dataFolder: DataFolder);
-        Host = new HeadlessHost(Runtime);
+        Host = new HeadlessHost(Runtime, frameTime);
     }
 
     public string DataFolder { get; }
