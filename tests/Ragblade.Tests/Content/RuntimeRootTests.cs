@@ -106,8 +106,10 @@ public class RuntimeRootTests
             string[] unset = statics.Where(IsDefault).Select(Name).ToArray();
             Assert.True(unset.Length == 0, "could not set: " + string.Join(", ", unset));
 
+            Dictionary<FieldInfo, object?> before = statics.ToDictionary(f => f, f => f.GetValue(null));
             RuntimeRoot.Create(new RuntimeSetup());
-            string[] kept = statics.Where(f => !IsDefault(f)).Select(Name).ToArray();
+            // What the root installs anew (the publisher's SDK stand-in) is no leftover; a value of the run is.
+            string[] kept = statics.Where(f => !IsDefault(f) && Equals(f.GetValue(null), before[f])).Select(Name).ToArray();
             Assert.True(kept.Length == 0, "kept across runtimes: " + string.Join(", ", kept));
         }
     }
@@ -126,6 +128,7 @@ public class RuntimeRootTests
     private static object? SomeValue(Type type)
     {
         if (type == typeof(bool)) return true;
+        if (type == typeof(string)) return "left by the run";
         if (type.IsPrimitive) return Convert.ChangeType(1, type);
         if (typeof(Component).IsAssignableFrom(type))
         {
@@ -136,6 +139,11 @@ public class RuntimeRootTests
         if (type == typeof(Runtime)) return Runtime.Current;
         if (typeof(Delegate).IsAssignableFrom(type)) return null;
         if (!type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null) return Activator.CreateInstance(type);
+        if (type.IsInterface)
+        {
+            Type? concrete = type.Assembly.GetTypes().FirstOrDefault(t => type.IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null);
+            return concrete == null ? null : Activator.CreateInstance(concrete);
+        }
         return null;
     }
 }
