@@ -13,11 +13,18 @@ namespace Ragblade.Content.Bodies;
 /// The hero: a humanoid in the swordsman's colours with a sword in the right hand, standing on a capsule
 /// that carries its animated skeleton, plus the hidden pieces its fling needs (the joint body that is
 /// launched, the sword joint that sticks in walls, the point the camera follows) and its companions
-/// (ground check, healing, flight stretch, the volume enemies detect).
+/// (ground check, healing, flight stretch, the volume enemies detect). This builds the computed body
+/// ("Hero Body"): the skeleton, colliders, masses and joints, and the hero's components with their
+/// defaults; Templates/Hero.json is the hero itself, a variant of it that sets every tunable and wires
+/// the components to their parts.
 /// </summary>
 public static class HeroBuilder
 {
+    /// <summary>The hero as levels place him: Templates/Hero.json, a variant of the computed body that sets every tunable and wires the parts.</summary>
     public const string TemplateName = "Hero";
+
+    /// <summary>The computed body (skeleton, colliders, masses, joints, the hero's parts and components with their defaults).</summary>
+    public const string BodyTemplateName = "Hero Body";
 
     public const string NormalizerName = "Body Normalizer", JointBodyName = "Joint Body", SwordJointName = "Sword Joint";
     public const string CameraPointName = "Camera Point", DetectName = "Detect Trigger";
@@ -49,7 +56,7 @@ public static class HeroBuilder
     public static void Register(ContentLibrary library)
     {
         HumanoidCuts.Register(library, TemplateName, Look);
-        library.RegisterTemplateBuilder(TemplateName, Build);
+        library.RegisterTemplateBuilder(BodyTemplateName, Build);
     }
 
     public static SceneObject Build(ContentLibrary library)
@@ -59,7 +66,6 @@ public static class HeroBuilder
         root.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
         Transform ragdoll = root.Transform.Find(HumanoidBuilder.RagdollName)!;
         Transform animated = root.Transform.Find(HumanoidBuilder.AnimatedName)!;
-        RagdollController controller = ragdoll.SceneObject.GetComponent<RagdollController>()!;
         SceneObject Physical(string bone) => ragdoll.Find(PathOf(bone))!.SceneObject;
         Transform Twin(string bone) => animated.Find(PathOf(bone))!;
 
@@ -77,33 +83,21 @@ public static class HeroBuilder
         capsule.Radius = 0.25f;
         capsule.Height = 1.8f;
         capsule.Center = new Vector3(0f, 0.9f - hipsHeight, 0f);
-        var bodyNormalizer = normalizer.AddComponent<BodyNormalizer>()
-            .Set("_target", hips.Transform)
-            .Set("_gravity", -6f)
-            .Set("_maxDistance", 1.1f);
+        normalizer.AddComponent<BodyNormalizer>();
         animated.SetParent(normalizer.Transform, keepWorld: false);
         animated.LocalPosition = new Vector3(0f, -hipsHeight, 0f);
 
         // The sword hand follows a turner beside its twin, which holds the blade forward in flight.
         SceneObject rotater = SceneObject.CreateTemplate(RotaterName, Twin(LowerArmR));
         rotater.Transform.LocalPosition = Twin(HandR).LocalPosition;
-        var handRotater = rotater.AddComponent<HandRotater>()
-            .Set("_peirBone", Twin(HandR))
-            .Set("_flyRotation", new Vector3(115f, 0f, 0f))
-            .Set("_rotateSpeed", 0.25f);
-        hand.GetComponent<RagdolledBone>()!.Set("_peirBone", rotater.Transform);
+        rotater.AddComponent<HandRotater>();
 
-        var ground = hips.AddComponent<GroundChecker>()
-            .Set("_maxVelocityForGrounded", 0.6f)
-            .Set("_minDistanceForGrounded", 0.5f)
-            .Set("_upDuration", 0.5f)
-            .Set("_raycastBias", new Vector3(0f, 0.1f, 0f))
-            .Set("_ignore", HeroLayers.GroundMask);
+        hips.AddComponent<GroundChecker>();
 
         SceneObject cameraPoint = SceneObject.CreateTemplate(CameraPointName, hips.Transform);
         cameraPoint.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
 
-        Sword sword = BuildSword(library, hand);
+        BuildSword(library, hand);
         DressSwordsman(ragdoll);
 
         // Launched at the aim target while the body is carried after it; it only meets the world.
@@ -128,14 +122,7 @@ public static class HeroBuilder
         characterJoint.Swing2Limit = 70f;
         characterJoint.LowTwistLimit = -30f;
         characterJoint.HighTwistLimit = 30f;
-        var joint = swordJoint.AddComponent<SwordJoint>()
-            .Set("_arm", hand.GetComponent<RigidBody>())
-            .Set("_swordTrigger", sword.Trigger)
-            .Set("_swordPoint", sword.Point)
-            .Set("_swordParent", sword.Mount)
-            .Set("_swords", new[] { sword.Model })
-            .Set("_toHandDuration", 0.2f);
-        sword.Trigger.Set("_swordJoint", joint);
+        swordJoint.AddComponent<SwordJoint>();
 
         SceneObject detect = SceneObject.CreateTemplate(DetectName, hips.Transform);
         detect.Layer = HeroLayers.Detect;
@@ -144,71 +131,25 @@ public static class HeroBuilder
         detectCollider.Radius = 0.45f;
         detectCollider.IsTrigger = true;
 
-        var hero = root.AddComponent<PlayerCharacter>()
-            .Set("_maxHealth", MaxHealth)
-            .Set("_damageBehaviour", root.GetComponent<DamageBehaviour>())
-            .Set("_ragdollController", controller)
-            .Set("_groundChecker", ground)
-            .Set("_cameraPoint", cameraPoint.Transform)
-            .Set("_characterController", capsule)
-            .Set("_cutBody", library.FindTemplate(HumanoidCuts.TemplateName(TemplateName, HumanoidCuts.Waist))?.GetComponent<CutBody>())
-            .Set("_transform", hips.Transform)
-            .Set("_hand", hand.GetComponent<RigidBody>())
-            .Set("_bodyNormalizer", bodyNormalizer)
-            .Set("_animator", animated.SceneObject.GetComponent<Animator>())
-            .Set("_skinSelector", sword.Skins);
-        detect.AddComponent<PlayerDetectTrigger>().Set("_player", hero);
-        var movment = root.AddComponent<PlayerMovment>()
-            .Set("_groundChecker", ground)
-            .Set("_ragdollController", controller)
-            .Set("_handRotater", handRotater)
-            .Set("_bodySpeed", 40f)
-            .Set("_bodyRotateSpeed", 900f)
-            .Set("_rootEuler1", Vector3.UnitY)
-            .Set("_rootEuler2", Vector3.Zero)
-            .Set("_velocityDivider", 0.5f)
-            .Set("_animator", animated.SceneObject.GetComponent<Animator>())
-            .Set("_swordJoint", joint)
-            .Set("_afterStartMoveCrushDelay", 0.15f)
-            .Set("_afterStartMoveSwordConnectDelay", 0.1f)
-            .Set("_jointBody", jointRigidBody);
-        hero.Set("_playerMovment", movment);
-        ground.Set("_playerMovment", movment);
-        sword.Trigger.Set("_playerMovment", movment);
+        var hero = root.AddComponent<PlayerCharacter>();
+        detect.AddComponent<PlayerDetectTrigger>();
+        root.AddComponent<PlayerMovment>();
 
         // The point the camera rig follows: the body on the ground, a point by the joint body in flight.
         SceneObject flyPoint = SceneObject.CreateTemplate(CameraFlyPointName, jointBody.Transform);
         flyPoint.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         SceneObject cameraFloat = SceneObject.CreateTemplate(CameraFloatName, root.Transform);
-        cameraFloat.AddComponent<CameraFloat>()
-            .Set("_playerMovment", movment)
-            .Set("_ragdolledTarget", cameraPoint.Transform)
-            .Set("_flyTarget", flyPoint.Transform)
-            .Set("_followSpeed", 6f)
-            .Set("_rangeMultiplier", 0.4f);
+        cameraFloat.AddComponent<CameraFloat>();
 
         // The hero's bar pops in over his head when he is hurt and hides a while after he is whole again.
         SceneObject barPoint = SceneObject.CreateTemplate(BarPointName, normalizer.Transform);
         barPoint.Transform.LocalPosition = new Vector3(0f, 1.25f, 0f);
-        BounceTween? bounce = null;
-        HealthBarBuilder.Build<PlayerHPBar>(root, BarName, barPoint.Transform, hero, bar => bounce = bar.AddComponent<BounceTween>().Set("_hideOnAwake", true))
-            .Set("_hideDelay", 1.5f)
-            .Set("_bounceTween", bounce)
-            .Set("_hideOnFull", true);
+        HealthBarBuilder.Build<PlayerHPBar>(root, BarName, barPoint.Transform, hero, bar => bar.AddComponent<BounceTween>());
 
-        root.AddComponent<PlayerHillBeahviour>()
-            .Set("_hillDelay", 3f)
-            .Set("_hillCellDelay", 1f)
-            .Set("_hillStrength", 1f);
-        root.AddComponent<PlayerDeformationBehaviour>()
-            .Set("_deformTransforms", new[] { Physical(Chest).Transform.Find("Chest Torso")!, Physical(Spine).Transform.Find("Spine Belly")! })
-            .Set("_deformScale", new Vector3(0.9f, 1.18f, 0.9f))
-            .Set("_deformDuration", 0.15f)
-            .Set("_playerMovment", movment);
+        root.AddComponent<PlayerHillBeahviour>();
+        root.AddComponent<PlayerDeformationBehaviour>();
         return root;
     }
-
-    private sealed record Sword(Transform Mount, Transform Model, Transform Point, SwordTrigger Trigger, SkinSelector? Skins);
 
     /// <summary>
     /// The first weapon skin: a long bright blade with a ridge, a gold cross guard, a leather grip and a
@@ -216,7 +157,7 @@ public static class HeroBuilder
     /// plane the camera sees, so the blade reads as a blade from the side. The strike volume and the blade's
     /// damage area ride on their own kinematic bodies, so their contacts are not taken for the hand's own.
     /// </summary>
-    private static Sword BuildSword(ContentLibrary library, SceneObject hand)
+    private static void BuildSword(ContentLibrary library, SceneObject hand)
     {
         SceneObject mount = SceneObject.CreateTemplate(MountName, hand.Transform);
         mount.Layer = HeroLayers.Gear;
@@ -226,7 +167,6 @@ public static class HeroBuilder
         // One sword per weapon skin, all built in; the skin selector shows the chosen one.
         SceneObject model = SceneObject.CreateTemplate(SwordName, mount.Transform);
         model.Layer = HeroLayers.Gear;
-        SkinSelector? skins = null;
         var weapons = new SerializableDictionary<WeaponSkinType, SceneObject>();
         for (int n = 1; n <= SwordPictures.Count; n++)
         {
@@ -241,7 +181,7 @@ public static class HeroBuilder
             var body = new SerializableDictionary<SkinType, MeshRenderer>();
             MeshRenderer? part = hand.Transform.Root.SceneObject.GetComponentInChildren<MeshRenderer>();
             if (part != null) body.Add(SkinType.Default, part);
-            skins = model.AddComponent<SkinSelector>().Set("_skinPeirs", weapons).Set("_skins", body).Set("_selectedWeaponSkin", WeaponSkinType.Skin1);
+            model.AddComponent<SkinSelector>().Set("_skinPeirs", weapons).Set("_skins", body).Set("_selectedWeaponSkin", WeaponSkinType.Skin1);
         }
         else
         {
@@ -269,8 +209,7 @@ public static class HeroBuilder
         strikeBox.Size = new Vector3(0.12f, BladeLength * 0.5f, BladeWidth * 1.4f);
         strikeBox.Center = new Vector3(0f, BladeStart + BladeLength * 0.75f, 0f);
         strikeBox.IsTrigger = true;
-        var trigger = strike.AddComponent<SwordTrigger>()
-            .Set("_swordCollider", solid);
+        strike.AddComponent<SwordTrigger>();
 
         SceneObject area = SceneObject.CreateTemplate(BladeAreaName, mount.Transform);
         area.Layer = HeroLayers.Gear;
@@ -279,9 +218,8 @@ public static class HeroBuilder
         areaBox.Size = new Vector3(0.16f, BladeLength, BladeWidth * 1.6f);
         areaBox.Center = new Vector3(0f, bladeMid, 0f);
         areaBox.IsTrigger = true;
-        area.AddComponent<PlayerDamageTrigger>().Set("_damageVelocity", 4f);
+        area.AddComponent<PlayerDamageTrigger>();
 
-        return new Sword(mount.Transform, model.Transform, point.Transform, trigger, skins);
     }
 
     private static void KinematicVolume(SceneObject obj)
