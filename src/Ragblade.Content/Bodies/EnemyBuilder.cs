@@ -25,7 +25,7 @@ public static class EnemyBuilder
     public const string AimTargetName = "Aim Target";
 
     public const float MaxHealth = 1f;
-    public const float FarRadius = 6.5f, NearRadius = 1.25f;
+    public const float FarRadius = 6.5f, NearRadius = 1.05f;
     public const float AttackDelay = 1f, ActivateDelay = 0.3f, DeactivateDelay = 0.25f;
     public const int Damage = 1;
     public const float PushForce = 2.5f;
@@ -183,8 +183,8 @@ public static class EnemyBuilder
         body.UseGravity = false;
         body.ContinuousCollision = false;
         var box = area.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.3f, 0.8f, 0.3f);
-        box.Center = new Vector3(0f, 0.5f, 0f);
+        box.Size = new Vector3(0.35f, 1.0f, 0.45f);
+        box.Center = new Vector3(0f, 0.55f, 0f);
         box.IsTrigger = true;
         var trigger = area.AddComponent<DamageTrigger>();
         area.AddComponent<EnemyWeaponTrigger>();

@@ -221,6 +221,10 @@ public sealed class PhysicsSystem : EngineSystem
                 JVector tp = tb.Position, op = ob.Position;
                 if (NarrowPhase.Collision(ts, os, in tq, in oq, in tp, in op, out JVector pa, out JVector pb, out JVector n, out float depth) && depth >= 0f)
                     _contacts.Record(trigger, other, true, pa, pb, n);
+                // The depth search can lose a shape held deep inside a much larger volume (a detection area
+                // round a standing hero) now and then; a plain overlap test settles it, so no stay flickers.
+                else if (NarrowPhase.Overlap(ts, os, in tq, in oq, in tp, in op))
+                    _contacts.Record(trigger, other, true, tp, op, JVector.UnitY);
             }
         }
     }

@@ -10,7 +10,8 @@ public class EnemyAttackTests
     [Fact]
     public void An_enemy_strikes_a_hero_standing_in_its_near_area_after_its_attack_delay()
     {
-        var rig = new EnemyRig(new[] { new Vector3(1.3f, 0f, 0f) }, spawn: new Vector3(0f, 0.05f, 0f));
+        // Behind the hero, out of his sword's way.
+        var rig = new EnemyRig(new[] { new Vector3(-1.45f, 0f, 0f) }, spawn: new Vector3(0f, 0.05f, 0f));
         SimpleEnemy enemy = rig.Enemies[0];
         var attack = enemy.GetComponent<SimpleEnemyAttackBehaviour>()!;
         float? entered = null, firstHit = null;
@@ -33,12 +34,14 @@ public class EnemyAttackTests
     [Fact]
     public void A_killed_enemy_stops_attacking_and_its_thrown_weapon_never_opens_again()
     {
-        var rig = new EnemyRig(new[] { new Vector3(1.3f, 0f, 0f) }, spawn: new Vector3(0f, 0.05f, 0f));
+        var rig = new EnemyRig(new[] { new Vector3(-1.3f, 0f, 0f) }, spawn: new Vector3(0f, 0.05f, 0f));
         SimpleEnemy enemy = rig.Enemies[0];
         var attack = enemy.GetComponent<SimpleEnemyAttackBehaviour>()!;
         DamageTrigger weapon = attack.DamageTrigger!;
         // Kill it in the middle of a strike's wind-up, with the window pending.
         for (int i = 0; i < 200 && !attack.IsAttacking; i++) rig.Frames(1);
+        Assert.True(attack.IsAttacking);
+        Assert.True(enemy.IsAlive);
         rig.Frames((int)(EnemyBuilder.AttackDelay / 0.02f) + 2);
         Assert.False(weapon.SceneObject.ActiveSelf);
 
