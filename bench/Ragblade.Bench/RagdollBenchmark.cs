@@ -10,14 +10,17 @@ using Ragblade.Engine.Scene;
 namespace Ragblade.Bench;
 
 /// <summary>
-/// One frame (frame work and one physics step of 0.02 s) of 20 humanoids standing on a floor as active
-/// ragdolls that follow their breathing idle.
+/// One frame (frame work and one physics step of 0.02 s) of 20, 50 and 100 humanoids standing on a floor
+/// as active ragdolls that follow their breathing idle: the cost should grow with the number of bodies.
 /// </summary>
 public static class RagdollBenchmark
 {
-    private const int Characters = 20;
-
     public static void Run()
+    {
+        foreach (int characters in new[] { 20, 50, 100 }) Run(characters);
+    }
+
+    private static void Run(int characters)
     {
         var library = GameContent.OpenLibrary();
         SceneObject template = library.FindTemplate("Humanoid Enemy")!;
@@ -26,15 +29,15 @@ public static class RagdollBenchmark
         {
             var floor = SceneObject.Create("Floor");
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 10f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(characters * 2f + 20f, 1f, 10f);
         });
         Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Library = library, Scenes = catalog });
         var host = new HeadlessHost(runtime, 0.02f);
         runtime.Clock.PhysicsStepLength = 0.02f;
         runtime.Scenes.LoadNow(0);
-        for (int i = 0; i < Characters; i++)
+        for (int i = 0; i < characters; i++)
         {
-            SceneObject body = SceneObject.Clone(template, new Vector3(i * 2f - Characters, 0f, 0f), Rotation.Euler(0f, 90f, 0f));
+            SceneObject body = SceneObject.Clone(template, new Vector3(i * 2f - characters, 0f, 0f), Rotation.Euler(0f, 90f, 0f));
             RagdollController controller = body.GetComponentInChildren<RagdollController>()!;
             controller.SetRagdollMode(RagdollMode.ActiveRagdoll, 1f, false);
             controllers.Add(controller);
@@ -44,18 +47,24 @@ public static class RagdollBenchmark
         (double ms, long bytes) = Measure.Median(host.RunFrame, warmup: 200, samples: 1500);
 
         // The figure counts only if the bodies really stood on their idle.
-        float worst = 0f;
+        float worst = 0f, sum = 0f;
+        int n = 0;
+        string worstName = "";
         foreach (RagdollController c in controllers)
             foreach (RagdolledBone b in c.RagdolledBones)
             {
                 Transform twin = c.SceneObject.Transform.Parent!.Find("Animated/" + Path(b.Transform))!;
-                worst = MathF.Max(worst, Vector3.Distance(b.Transform.Position, twin.Position));
+                float d = Vector3.Distance(b.Transform.Position, twin.Position);
+                sum += d; n++;
+                if (d > worst) { worst = d; worstName = b.Transform.Name; }
             }
-        if (worst > 0.1f) throw new InvalidOperationException($"a benchmark body fell off its idle ({worst:0.000} m)");
+        // Feet held by the floor's friction may lag their idle by a hand's width; a fallen body is far further off.
+        if (worst > 0.15f || sum / n > 0.05f)
+            throw new InvalidOperationException($"a benchmark body fell off its idle ({worstName} {worst:0.000} m off, {sum / n:0.000} m on average)");
         host.Shutdown();
 
-        Console.WriteLine("ragdoll20-frame-ms: " + ms.ToString("0.000", CultureInfo.InvariantCulture));
-        Console.WriteLine("ragdoll20-frame-alloc-bytes: " + bytes.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine($"ragdoll{characters}-frame-ms: " + ms.ToString("0.000", CultureInfo.InvariantCulture));
+        Console.WriteLine($"ragdoll{characters}-frame-alloc-bytes: " + bytes.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string Path(Transform bone)

@@ -44,6 +44,7 @@ public sealed class PhysicsSystem : EngineSystem
     private bool _queryTriggers;
     private float _worldStep = 0.02f;
     private bool _disposed;
+    private bool _boundsMoved;
 
     public PhysicsSystem()
     {
@@ -93,6 +94,7 @@ public sealed class PhysicsSystem : EngineSystem
         for (int i = 0; i < _joints.Count; i++) _joints[i].Maintain();
 
         bool multithreaded = PhysicsSettings.Multithreaded;
+        RefitMovedBounds();
         for (int k = 0; k < pieces; k++)
         {
             _world.Step(_worldStep, multithreaded);
@@ -236,6 +238,20 @@ public sealed class PhysicsSystem : EngineSystem
     {
         for (int i = 0; i < _toPlace.Count; i++) _toPlace[i].Place();
         _toPlace.Clear();
+        RefitMovedBounds();
+    }
+
+    internal void MarkBoundsMoved() => _boundsMoved = true;
+
+    /// <summary>
+    /// Bodies placed by hand since the last step have their broad-phase boxes refitted in one pass (and
+    /// their new neighbours found), far cheaper than taking each out of the tree and putting it back.
+    /// </summary>
+    private void RefitMovedBounds()
+    {
+        if (!_boundsMoved) return;
+        _boundsMoved = false;
+        _world.DynamicTree.Update(PhysicsSettings.Multithreaded, _worldStep);
     }
 
     internal static bool IsDynamic(Collider c) => c.Owner is { Body: not null } o && !o.IsKinematic;

@@ -420,11 +420,37 @@ public sealed class RigidBody : Component
         Vector3 p = t.Position;
         Quaternion r = t.Rotation;
         if (!force && p == LastPosition && r == LastRotation) return;
-        // Placing refreshes bounds, inertia and contacts; the orientation's placement does it once for both.
-        Body.Data.Position = p + Vector3.Transform(CenterOfMass, r);
-        Body.Orientation = r;
+        Vector3 centre = p + Vector3.Transform(CenterOfMass, r);
+        if (!_isKinematic && Body.IsActive) PlaceAwake(centre, r);
+        else
+        {
+            // The simulation's own placement refreshes bounds and inertia, drops cached contacts and wakes
+            // the body; the orientation's placement does it once for both.
+            Body.Data.Position = centre;
+            Body.Orientation = r;
+        }
         LastPosition = p;
         LastRotation = r;
+    }
+
+    /// <summary>
+    /// Places an awake dynamic body by writing its pose and the inertia that turns with it, without taking
+    /// it out of the broad phase and putting it back: the system refits every moved box in one pass before
+    /// the next step or query. Its cached contact points are dropped, as the simulation's own placement
+    /// does; the step finds them again, so a placed bone does not carry stale pushes.
+    /// </summary>
+    private void PlaceAwake(Vector3 centre, Quaternion rotation)
+    {
+        JBody body = Body!;
+        ref RigidBodyData data = ref body.Data;
+        data.Position = centre;
+        JQuaternion q = Quaternion.Normalize(rotation);
+        data.Orientation = q;
+        JMatrix turn = JMatrix.CreateFromQuaternion(q);
+        JSymmetricMatrix local = body.InverseInertia;
+        data.InverseInertiaWorld = JSymmetricMatrix.Transform(in local, in turn);
+        body.ClearContactCache();
+        Simulation?.MarkBoundsMoved();
     }
 
     internal void PreStep(float dt, float worldStep)
