@@ -39,6 +39,7 @@ internal static class KeyMap
         keys[(int)Key.Right] = KeyboardKey.Right;
         keys[(int)Key.Up] = KeyboardKey.Up;
         keys[(int)Key.Down] = KeyboardKey.Down;
+        keys[(int)Key.Backquote] = KeyboardKey.Grave;
         return keys;
     }
 }

@@ -57,6 +57,14 @@ public sealed class RaylibWindow : IWindow
 
         PollPointer(input, height);
         PollKeys(input);
+        PollText(input);
+    }
+
+    // Typed characters (with the keyboard's layout and shift applied) for text fields such as the console.
+    private static void PollText(InputState input)
+    {
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c < 0x10000) input.TypeCharacter((char)c);
     }
 
     private void PollPointer(InputState input, int height)

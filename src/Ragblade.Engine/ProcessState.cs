@@ -9,7 +9,7 @@ namespace Ragblade.Engine;
 
 /// <summary>
 /// What outlives a runtime in the process: physics settings, the shared random generator, the data folder,
-/// the main camera, the haptics count, and the statics of game code (singletons' instances, registries).
+/// the main camera, the haptics count, the debug console, and the statics of game code (singletons' instances, registries).
 /// The composition root resets all of it whenever it makes a runtime, so no run inherits the last one's.
 /// </summary>
 public static class ProcessState
@@ -24,6 +24,7 @@ public static class ProcessState
         DataStore.OverrideDataFolder(dataFolder);
         Camera.ForgetMain();
         Haptics.Reset();
+        DevConsole.DebugConsole.ForgetInstance();
     }
 
     /// <summary>

@@ -27,6 +27,12 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>The assemblies registered so far, in no particular order.</summary>
+    public static Assembly[] Assemblies()
+    {
+        lock (s_types) return s_assemblies.ToArray();
+    }
+
     public static Type? Find(string name, out string? problem)
     {
         lock (s_types)

@@ -12,7 +12,8 @@ public static class Input
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
-    public static bool GetKeyDown(Key key) => S.WasKeyPressed(key);
-    public static bool GetKey(Key key) => S.IsKeyHeld(key);
-    public static bool GetKeyUp(Key key) => S.WasKeyReleased(key);
+    // While a text field takes the keyboard, what is typed there moves nothing in the game.
+    public static bool GetKeyDown(Key key) => !S.KeysCaptured && S.WasKeyPressed(key);
+    public static bool GetKey(Key key) => !S.KeysCaptured && S.IsKeyHeld(key);
+    public static bool GetKeyUp(Key key) => !S.KeysCaptured && S.WasKeyReleased(key);
 }

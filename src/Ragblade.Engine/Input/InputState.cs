@@ -12,7 +12,19 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[(int)Key.Count];
     private readonly bool[] _released = new bool[(int)Key.Count];
 
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
+
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Characters typed this frame, in order (text entry, not keys).</summary>
+    public ReadOnlySpan<char> TypedText => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>
+    /// Set while a text field (the debug console) takes the keyboard: game code then sees no key through
+    /// <see cref="Input"/>; the field itself reads this state directly.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
     public bool PointerHeld { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
@@ -49,9 +61,21 @@ public sealed class InputState
         _held[(int)key] = false;
     }
 
+    /// <summary>One typed character; more than a frame's worth are dropped.</summary>
+    public void TypeCharacter(char c)
+    {
+        if (_typedCount < _typed.Length) _typed[_typedCount++] = c;
+    }
+
+    public void TypeText(string text)
+    {
+        foreach (char c in text) TypeCharacter(c);
+    }
+
     /// <summary>Clears the one-frame flags; the runtime calls it at the end of each frame.</summary>
     internal void EndFrame()
     {
+        _typedCount = 0;
         PointerPressed = false;
         PointerReleased = false;
         Array.Clear(_pressed);

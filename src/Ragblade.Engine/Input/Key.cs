@@ -9,5 +9,7 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace,
     Left, Right, Up, Down,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    // The key left of 1 on most layouts; it opens the debug console.
+    Backquote,
     Count,
 }
