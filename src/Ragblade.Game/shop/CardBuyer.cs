@@ -1,4 +1,5 @@
 using Progress;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Serialization;
 
 /// <summary>
@@ -52,7 +53,7 @@ public class CardBuyer : ClickedButton
         progress.PastCounsCount = progress.CoinsCount;
         // The cards are rebound before the file is written: a failed write must not leave this card buyable again.
         Shop.Instance?.UpdateShop();
-        ProgressObserver.Save();
+        if (!ProgressObserver.Save()) Log.Error($"The purchase of {_skinCard.SkinType} could not be saved; the skin is kept for this game");
         Shop.Instance?.SetSelected(_shopSkinPanel.SkinNum, true);
     }
 }
