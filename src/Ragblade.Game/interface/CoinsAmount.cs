@@ -99,6 +99,8 @@ public class CoinsAmount : Component
                 elapsed += Time.DeltaTime > 0f ? Time.DeltaTime : _fillDuration;
             }
         }
+        // The redraws can end a frame before the count does: the last number shown is the one counted to.
+        while (_coinsCountTween != null && _coinsCountTween.IsActive && !_coinsCountTween.IsComplete) yield return null;
         ShowCount();
         if (_text != null)
         {

@@ -1,0 +1,242 @@
+using System.Numerics;
+using GameController;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Interface;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Timing;
+using Ragblade.Tests.Game.core;
+using Ragblade.Tests.Game.shop;
+using Progress;
+
+namespace Ragblade.Tests.Game.@interface;
+
+/// <summary>The panels and counters around a level, on level 1's real interface.</summary>
+public class LevelPanelsTests
+{
+    private static UIText TextAt(ShopLevel level, string path) =>
+        level.Run.Runtime.FindFirst<FinishPanel>()!.Transform.Root.Find(path)!.SceneObject.GetComponent<UIText>()!;
+
+    [Fact]
+    public void On_level_7_the_titles_read_its_number()
+    {
+        using var level = new ShopLevel(lastLevel: 7);
+        Assert.Equal("LEVEL 7", level.Run.Runtime.FindFirst<TopLevelNumber>()!.GetComponent<UIText>()!.Text);
+        Assert.Equal("7", level.Run.Runtime.FindFirst<LevelNumber>()!.GetComponent<UIText>()!.Text);
+
+        LevelController.Instance!.WinLevel();
+        level.Run.Frames(10);
+        FinishPanel panel = level.Run.Runtime.FindFirst<FinishPanel>()!;
+        Transform win = panel.Transform.Find("Win Panel")!;
+        Assert.True(win.SceneObject.ActiveInHierarchy);
+        Assert.Equal("LEVEL 7 COMPLETED!", win.Find("Title")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal("+" + CollectManager.Instance!.TotalCoins, win.Find("Reward")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Equal("x0", win.Find("Kills/Count")!.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.False(win.Find("Bosses")!.SceneObject.ActiveSelf);
+
+        panel.ShowLose();
+        Assert.Equal("LEVEL 7 FAILED", panel.Transform.Find("Lose Panel/Title")!.SceneObject.GetComponent<UIText>()!.Text);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void A_lost_level_always_offers_restart_on_screen(int width, int height)
+    {
+        using var level = new ShopLevel();
+        level.Run.Host.Resize(width, height);
+        level.Run.Frames(2);
+        LevelController.Instance!.DefeetLevel();
+        level.Run.Frames(60);
+        FinishPanel panel = level.Run.Runtime.FindFirst<FinishPanel>()!;
+        Transform restart = panel.Transform.Find("Lose Panel/Restart Button")!;
+        Assert.True(restart.SceneObject.ActiveInHierarchy);
+        RectF r = restart.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"restart at {r} on {width}x{height}");
+        Assert.True(r.Width > 80, $"restart only {r.Width} pixels wide");
+
+        level.Tap(r.Center);
+        level.Run.Frames(3);
+        Assert.Contains("Scene 'Level 1' loaded", level.Run.Messages.Skip(1));
+    }
+
+    [Fact]
+    public void A_finger_held_down_when_the_level_ends_leaves_no_slow_motion()
+    {
+        using var level = new ShopLevel();
+        var at = new Vector2(270, 500);
+        // A fling up, then a press held in the air: aiming there slows time.
+        level.Run.Host.PressPointer(at);
+        level.Run.Frames(2);
+        level.Run.Host.MovePointer(at + new Vector2(40, 200));
+        level.Run.Frames(2);
+        level.Run.Host.ReleasePointer(at + new Vector2(40, 200));
+        level.Run.Frames(8);
+        level.Run.Host.PressPointer(at);
+        level.Run.Frames(2);
+        level.Run.Host.MovePointer(at + new Vector2(60, 60));
+        level.Run.Frames(30);
+        Assert.True(Time.TimeScale < 0.5f, $"aiming runs at {Time.TimeScale}");
+        LevelController.Instance!.DefeetLevel();
+        level.Run.Frames(30);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_coin_counter_counts_down_in_its_decrease_colour_and_ends_at_rest()
+    {
+        using var level = new ShopLevel(coins: 100);
+        CoinsAmount counter = level.Run.Runtime.FindFirst<CoinsAmount>()!;
+        UIText text = (UIText)counter.Get("_text")!;
+        Assert.Equal("100", text.Text);
+        var decrease = (Vector4)counter.Get("_decreaseColor")!;
+
+        level.Progress.AddCurrency(CurrencyType.Money, -40);
+        level.Run.Frames(15);
+        int shown = int.Parse(text.Text);
+        Assert.InRange(shown, 61, 99);
+        Assert.True(Vector4.Distance(text.Color, decrease) < 0.05f, $"colour {text.Color}");
+
+        level.Run.Frames(90);
+        Assert.Equal("60", text.Text);
+        Assert.Equal((Vector4)counter.Get("_defaultColor")!, text.Color);
+    }
+
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0f)]
+    public void The_count_ends_at_the_new_value_whatever_the_redraw_step(float step)
+    {
+        using var level = new ShopLevel(coins: 10);
+        CoinsAmount counter = level.Run.Runtime.FindFirst<CoinsAmount>()!;
+        counter.Set("_stepDuration", step);
+        level.Progress.AddCurrency(CurrencyType.Money, 25);
+        level.Run.Frames(120);
+        Assert.Equal("35", ((UIText)counter.Get("_text")!).Text);
+        Assert.Equal((Vector4)counter.Get("_defaultColor")!, ((UIText)counter.Get("_text")!).Color);
+    }
+
+    [Fact]
+    public void The_counter_runs_from_the_count_last_shown_and_stays_still_when_they_agree()
+    {
+        string behind = GameRun.NewProgressJson(coins: 90).Replace("\"PastCounsCount\":0", "\"PastCounsCount\":30");
+        using (var level = new ShopLevel(progress: behind))
+        {
+            CoinsAmount counter = level.Run.Runtime.FindFirst<CoinsAmount>()!;
+            Assert.InRange(counter.CurrentCount, 30f, 89f);
+            level.Run.Frames(120);
+            Assert.Equal("90", ((UIText)counter.Get("_text")!).Text);
+            Assert.Equal(90f, level.Progress.PastCounsCount);
+        }
+        using (var level = new ShopLevel(coins: 90))
+        {
+            CoinsAmount counter = level.Run.Runtime.FindFirst<CoinsAmount>()!;
+            Assert.Equal(90f, counter.CurrentCount);
+            Assert.Equal((Vector4)counter.Get("_defaultColor")!, ((UIText)counter.Get("_text")!).Color);
+        }
+    }
+
+    [Fact]
+    public void The_level_view_closes_the_shop_row_removes_it_once_and_W_after_that_does_nothing()
+    {
+        using var level = new ShopLevel();
+        level.OpenShop();
+        ScrollRectSelector row = level.Row;
+        LevelController.Instance!.StartGameView();
+        LevelController.Instance.StartGameView();
+        level.Run.Frames(5);
+        Assert.True(row.IsHidden);
+        level.Run.Frames(150);
+        Assert.True(row.IsDestroyed);
+        level.Run.Host.TapKey(Key.W);
+        level.Run.Frames(3);
+        Assert.DoesNotContain(level.Run.Messages, m => m.Contains("Exception") || m.Contains("destroyed"));
+    }
+
+    [Fact]
+    public void The_progress_marker_starts_at_the_start_reaches_the_gate_and_never_goes_back()
+    {
+        using var level = new ShopLevel();
+        SceneObject gateObject = SceneObject.Create("Test Gate");
+        var gate = gateObject.AddComponent<FinishGate>();
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        gateObject.Transform.Position = hero.Transform.Position + new Vector3(10f, 0f, 0f);
+        GameRun.SetField(GeneralObjects.Instance, "<FinishGate>k__BackingField", gate);
+        ProgressPanel panel = level.Run.Runtime.FindFirst<ProgressPanel>()!;
+
+        LevelController.Instance!.StartGameView();
+        level.Run.Frames(40);
+        Assert.Equal(0f, panel.Progress, 2);
+        var marker = (UIRect)panel.Get("_moveObject")!;
+        var start = (UIRect)panel.Get("_startPoint")!;
+        Assert.Equal(start.Transform.Position.X, marker.Transform.Position.X, 1);
+
+        gateObject.Transform.Position = hero.Transform.Position + new Vector3(2.5f, 0f, 0f);
+        level.Run.Frames(2);
+        Assert.Equal(0.75f, panel.Progress, 2);
+        gateObject.Transform.Position = hero.Transform.Position + new Vector3(8f, 0f, 0f);
+        level.Run.Frames(2);
+        Assert.Equal(0.75f, panel.Progress, 2);
+        gateObject.Transform.Position = hero.Transform.Position;
+        level.Run.Frames(2);
+        Assert.Equal(1f, panel.Progress, 3);
+        var end = (UIRect)panel.Get("_endPoint")!;
+        Assert.Equal(end.Transform.Position.X, marker.Transform.Position.X, 1);
+    }
+
+    [Theory]
+    [InlineData("hero at the gate")]
+    [InlineData("no gate")]
+    [InlineData("no marker picture")]
+    public void The_progress_bar_never_gives_a_NaN_and_hides_when_it_has_nothing_to_show(string setup)
+    {
+        using var level = new ShopLevel();
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        ProgressPanel panel = level.Run.Runtime.FindFirst<ProgressPanel>()!;
+        var bar = panel.GetComponent<UIMoveTween>()!;
+        if (setup != "no gate")
+        {
+            SceneObject gateObject = SceneObject.Create("Test Gate");
+            gateObject.Transform.Position = hero.Transform.Position;
+            GameRun.SetField(GeneralObjects.Instance, "<FinishGate>k__BackingField", gateObject.AddComponent<FinishGate>());
+        }
+        if (setup == "no marker picture") ((SerializableDictionary<WeaponSkinType, Sprite>)panel.Get("_skinSpritePeirs")!).RemoveAtKey(WeaponSkinType.Skin1);
+
+        LevelController.Instance!.StartGameView();
+        level.Run.Frames(40);
+        Vector3 marker = ((UIRect)panel.Get("_moveObject")!).Transform.Position;
+        Assert.True(float.IsFinite(marker.X) && float.IsFinite(marker.Y));
+        Assert.Equal(setup == "hero at the gate", bar.IsShown);
+        if (setup == "hero at the gate") Assert.Equal(1f, panel.Progress);
+    }
+
+    [Fact]
+    public void The_vibration_switch_flips_the_setting_and_its_picture()
+    {
+        using var level = new ShopLevel();
+        VibrateButton button = level.Run.Runtime.FindFirst<VibrateButton>()!;
+        var image = (UIImage)button.Get("_vibrateImage")!;
+        Assert.Same(button.Get("_vibrate"), image.Sprite);
+        level.Tap(ShopLevel.CentreOf(button.GetComponent<UIRect>()!));
+        Assert.False(GameSettings.Settings!.Vibrate);
+        Assert.False(level.Progress.Vibrate);
+        Assert.Same(button.Get("_noVibrate"), image.Sprite);
+    }
+
+    [Fact]
+    public void The_vibration_switch_without_published_settings_keeps_to_the_saved_switch()
+    {
+        var world = new Ragblade.Tests.Engine.TestWorld();
+        typeof(GameSettings).GetProperty(nameof(GameSettings.Settings))!.GetSetMethod(nonPublic: true)!.Invoke(null, new object?[] { null });
+        var on = new Sprite("On");
+        var off = new Sprite("Off");
+        SceneObject obj = SceneObject.Create("Vibrate");
+        var image = obj.AddComponent<UIImage>();
+        VibrateButton button = obj.AddComponent<VibrateButton>().Set("_vibrateImage", image).Set("_vibrate", on).Set("_noVibrate", off);
+        world.Frames(1);
+        button.SetVibration();
+        world.Frames(1);
+        Assert.Same(on, image.Sprite);
+    }
+}
