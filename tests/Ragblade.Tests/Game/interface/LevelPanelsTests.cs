@@ -195,7 +195,8 @@ public class LevelPanelsTests
         PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
         ProgressPanel panel = level.Run.Runtime.FindFirst<ProgressPanel>()!;
         var bar = panel.GetComponent<UIMoveTween>()!;
-        if (setup != "no gate")
+        if (setup == "no gate") GameRun.SetField(GeneralObjects.Instance!, "<FinishGate>k__BackingField", null);
+        else
         {
             SceneObject gateObject = SceneObject.Create("Test Gate");
             gateObject.Transform.Position = hero.Transform.Position;
