@@ -3,13 +3,13 @@ using Ragblade.Engine.Hosting;
 
 namespace Ragblade.Desktop;
 
-/// <summary>The host with a Raylib window, our renderer and the wall clock, at up to 60 frames a second.</summary>
+/// <summary>The host with a Raylib window, our renderer and the wall clock (or a given one), at up to 60 frames a second.</summary>
 public sealed class DesktopHost : Host, IDisposable
 {
     private bool _disposed;
 
-    public DesktopHost(Runtime runtime, int width = 540, int height = 960)
-        : base(runtime, RaylibWindow.Open(width, height), new RaylibRenderer(), new RealClock())
+    public DesktopHost(Runtime runtime, int width = 540, int height = 960, IClock? clock = null)
+        : base(runtime, RaylibWindow.Open(width, height), new RaylibRenderer(), clock ?? new RealClock())
     {
         runtime.Screen.SetSize(width, height);
     }

@@ -27,7 +27,9 @@ public sealed class HostOptions
           --data-dir DIR     keep saves in DIR instead of the per-user data folder
           --screenshot FILE  save the last frame as a PNG before quitting (needs a window)
           --window WxH       window size in pixels, for example 540x960 (the default)
-          --input FILE       replay timed pointer and key events from FILE
+          --input FILE       replay timed pointer and key events from FILE (the window's own input is ignored)
+          --seed N           seed the random generator with N (N >= 0; else a replay's seed, else the clock)
+          --state-hash       print a hash of the game's state at exit, as "state-hash: <hex>"
           --help             show this help
         """;
 
@@ -42,6 +44,8 @@ public sealed class HostOptions
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     public string? InputFile { get; private set; }
+    public int? Seed { get; private set; }
+    public bool StateHash { get; private set; }
     public bool Help { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -93,6 +97,16 @@ public sealed class HostOptions
                     break;
                 case "--input":
                     options.InputFile = Path(name, Value(args, ref i, name, inline));
+                    break;
+                case "--seed":
+                    string seed = Value(args, ref i, name, inline);
+                    if (!int.TryParse(seed, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                        throw new HostOptionException($"--seed needs a whole number of 0 or more, got '{seed}'.");
+                    options.Seed = n;
+                    break;
+                case "--state-hash":
+                    NoValue(name, inline);
+                    options.StateHash = true;
                     break;
                 default:
                     throw new HostOptionException(arg.StartsWith('-')

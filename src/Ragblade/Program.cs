@@ -2,6 +2,7 @@ using Ragblade.Content;
 using Ragblade.Desktop;
 using Ragblade.Engine;
 using Ragblade.Engine.Content;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Storage;
 
@@ -82,13 +83,15 @@ public static class Program
 
     private static int Play(HostOptions options, InputScript? script)
     {
+        // A replay names its seed or plays on seed 0, so the same file always plays the same.
+        int seed = options.Seed ?? script?.Seed ?? (script != null ? 0 : Environment.TickCount & int.MaxValue);
 
         Runtime runtime;
         try
         {
             ContentLibrary library = GameContent.OpenLibrary();
             library.ValidateAll();
-            runtime = GameContent.CreateRuntime(library, Environment.TickCount, options.DataDir);
+            runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
         }
         catch (ContentException e)
         {
@@ -117,9 +120,10 @@ public static class Program
         Host host;
         try
         {
+            // A replay in a window runs on the fixed frame time and the script's input alone, as it does headless.
             host = options.Headless
                 ? new HeadlessHost(runtime, width: options.Width, height: options.Height)
-                : new DesktopHost(runtime, options.Width, options.Height);
+                : new DesktopHost(runtime, options.Width, options.Height, script != null ? new FixedClock() : null);
         }
         catch (InvalidOperationException e)
         {
@@ -130,9 +134,15 @@ public static class Program
         using var signals = new QuitSignals(host.Quit);
         try
         {
-            if (script != null) host.Script = script;
+            if (script != null)
+            {
+                host.Script = script;
+                host.ScriptOnlyInput = true;
+            }
+            Log.Info($"Random seed {seed}");
             GameContent.Boot(runtime, options.Level);
             host.Run(options.Frames);
+            if (options.StateHash) Console.Out.WriteLine($"state-hash: {GameStateHash.Of(runtime)}");
             if (options.Screenshot != null && !host.Renderer.SaveScreenshot(options.Screenshot))
             {
                 Console.Error.WriteLine($"Ragblade: could not save the screenshot to '{options.Screenshot}': "

@@ -1,4 +1,5 @@
 using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Input;
 
 namespace Ragblade.Engine.Hosting;
 
@@ -9,6 +10,7 @@ namespace Ragblade.Engine.Hosting;
 /// </summary>
 public class Host
 {
+    private readonly InputState _windowInputIgnored = new();
     // Set from signal handlers too, which run on another thread.
     private volatile bool _quit;
 
@@ -29,6 +31,12 @@ public class Host
     /// <summary>Timed input replayed by frame number (frame 0 is the first frame run).</summary>
     public InputScript Script { get; set; }
 
+    /// <summary>
+    /// Input comes from the script alone: the window still reports its size and closing, but its pointer and
+    /// keys are not used, so a replay in a window plays as it does headless.
+    /// </summary>
+    public bool ScriptOnlyInput { get; set; }
+
     public int FramesRun { get; private set; }
     public bool IsQuitting => _quit || Window.ShouldClose;
 
@@ -37,7 +45,12 @@ public class Host
     public void RunFrame()
     {
         Runtime.MakeCurrent();
-        Window.PollInput(Runtime.Input, Runtime.Screen);
+        if (ScriptOnlyInput)
+        {
+            Window.PollInput(_windowInputIgnored, Runtime.Screen);
+            _windowInputIgnored.EndFrame();
+        }
+        else Window.PollInput(Runtime.Input, Runtime.Screen);
         Script.Apply(FramesRun, Runtime.Input);
         Runtime.Update(Clock.NextFrameDelta());
         try { Renderer.Render(Runtime); }

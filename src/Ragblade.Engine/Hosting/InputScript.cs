@@ -8,7 +8,7 @@ namespace Ragblade.Engine.Hosting;
 /// Timed pointer and key events, replayed by frame number. Text form, one event a line:
 /// "frame down x y", "frame move x y", "frame up x y" (pixels from the bottom-left),
 /// "frame keydown Key", "frame keyup Key", "frame key Key" (pressed that frame, released the next).
-/// Blank lines and lines starting with '#' are ignored.
+/// A line "seed N" names the random seed the recorded run used. Blank lines and lines starting with '#' are ignored.
 /// </summary>
 public sealed class InputScript
 {
@@ -20,6 +20,9 @@ public sealed class InputScript
     private bool _appendOnly;
 
     public int Count => _events.Count;
+
+    /// <summary>The seed named by a "seed N" line; null when the file names none.</summary>
+    public int? Seed { get; private set; }
     public int LastFrame => _events.Count == 0 ? -1 : _events[^1].Frame;
 
     public void PointerDown(int frame, float x, float y) => Add(new Event(frame, Kind.Down, new Vector2(x, y), Key.None));
@@ -77,6 +80,14 @@ public sealed class InputScript
             if (line.Length == 0 || line.StartsWith('#')) continue;
             string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             string where = $"{source}:{i + 1}";
+            if (parts[0].Equals("seed", StringComparison.OrdinalIgnoreCase))
+            {
+                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    throw new FormatException($"{where}: 'seed' needs a whole number of 0 or more, got '{line}'.");
+                if (script.Seed != null) throw new FormatException($"{where}: the seed is named twice.");
+                script.Seed = seed;
+                continue;
+            }
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long longFrame) || longFrame < 0)
                 throw new FormatException($"{where}: expected a frame number and an event kind, got '{line}'.");
             if (longFrame > MaximumFrame)

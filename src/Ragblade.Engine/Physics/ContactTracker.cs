@@ -13,6 +13,8 @@ internal sealed class ContactTracker
     internal struct Pair
     {
         public long Key;
+        /// <summary>The world step of the frame's physics step that saw the pair (a step may be cut in several).</summary>
+        public int WorldStep;
         public Collider A, B;
         public bool Trigger;
         public Vector3 Point;
@@ -28,8 +30,10 @@ internal sealed class ContactTracker
         public int PointCount;
     }
 
-    // A cached comparison: sorting with an IComparer would wrap it in a new delegate every step.
-    private static readonly Comparison<Pair> s_order = static (x, y) => x.Key.CompareTo(y.Key);
+    // A cached comparison: sorting with an IComparer would wrap it in a new delegate every step. A pair seen
+    // in several world steps keeps its first sighting, whatever order the simulation reported them in.
+    private static readonly Comparison<Pair> s_order = static (x, y) =>
+        x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.WorldStep.CompareTo(y.WorldStep);
     private readonly object _lock = new();
     private List<Pair> _previous = new(64);
     private List<Pair> _current = new(64);
@@ -37,7 +41,12 @@ internal sealed class ContactTracker
 
     public readonly List<Event> Events = new(64);
 
+    private int _worldStep;
+
     public int PairCount => _previous.Count;
+
+    /// <summary>A world step of the physics step begins; pairs recorded from now on belong to it.</summary>
+    public void BeginWorldStep() => _worldStep++;
 
     /// <summary>Called from the collision filters, possibly on worker threads.</summary>
     public void Record(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normal)
@@ -50,6 +59,7 @@ internal sealed class ContactTracker
         var pair = new Pair
         {
             Key = ((long)a.Id << 32) | (uint)b.Id,
+            WorldStep = _worldStep,
             A = a,
             B = b,
             Trigger = trigger,

@@ -29,6 +29,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     private readonly World _world;
     private readonly ContactTracker _contacts = new();
+    private readonly ContactOrder _contactOrder;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
@@ -52,6 +53,7 @@ public sealed class PhysicsSystem : EngineSystem
         _world = new World { AllowDeactivation = true };
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.BroadPhaseFilter = new PairFilter();
+        _contactOrder = new ContactOrder(_world);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -97,6 +99,8 @@ public sealed class PhysicsSystem : EngineSystem
         RefitMovedBounds();
         for (int k = 0; k < pieces; k++)
         {
+            _contactOrder.BeforeStep();
+            _contacts.BeginWorldStep();
             _world.Step(_worldStep, multithreaded);
         }
 
@@ -453,13 +457,16 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Pairs that can never touch (ignored layers, jointed bodies) skip the narrow phase altogether.</summary>
     private sealed class PairFilter : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
-            if (!PhysicsSettings.LayersCollide(a.Layer, b.Layer)) return false;
-            RigidBody? oa = a.Collider.Owner;
-            return oa == null || !oa.IgnoresCollisionWith(b.Collider.Owner);
-        }
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not ColliderShape a || proxyB is not ColliderShape b || MayCollide(a, b);
+    }
+
+    /// <summary>Layers that collide and bodies that are not joined: the pair filter of the simulation.</summary>
+    internal static bool MayCollide(ColliderShape a, ColliderShape b)
+    {
+        if (!PhysicsSettings.LayersCollide(a.Layer, b.Layer)) return false;
+        RigidBody? oa = a.Collider.Owner;
+        return oa == null || !oa.IgnoresCollisionWith(b.Collider.Owner);
     }
 
 
