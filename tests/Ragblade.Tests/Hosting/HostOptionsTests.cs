@@ -44,11 +44,23 @@ public sealed class HostOptionsTests
     [InlineData("--fps 30", "Unknown option '--fps'")]
     [InlineData("level1", "Unexpected argument 'level1'")]
     [InlineData("--data-dir=", "needs a path")]
+    [InlineData("--seed -1", "0 or more")]
+    [InlineData("--seed seven", "0 or more")]
+    [InlineData("--state-hash=yes", "takes no value")]
     public void A_bad_command_line_is_refused_with_a_message_that_says_what_is_wrong(string commandLine, string expected)
     {
         string[] args = commandLine.Split(' ');
         var e = Assert.Throws<HostOptionException>(() => HostOptions.Parse(args));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_seed_and_the_state_hash_are_read_and_are_off_unless_given()
+    {
+        HostOptions o = HostOptions.Parse(new[] { "--seed", "42", "--state-hash" });
+        Assert.Equal(((int?)42, true), (o.Seed, o.StateHash));
+        Assert.Equal(((int?)0, false), (HostOptions.Parse(new[] { "--seed=0" }).Seed, HostOptions.Parse(new[] { "--seed=0" }).StateHash));
+        Assert.Null(HostOptions.Parse(Array.Empty<string>()).Seed);
     }
 
     [Fact]

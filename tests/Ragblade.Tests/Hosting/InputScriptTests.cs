@@ -23,6 +23,25 @@ public sealed class InputScriptTests
         }
     }
 
+    [Theory]
+    [InlineData("seed 42\n3 down 1 2", 42)]
+    [InlineData("# no seed\n3 down 1 2", null)]
+    [InlineData("SEED 0", 0)]
+    public void A_seed_line_names_the_replay_s_seed(string text, int? seed)
+    {
+        Assert.Equal(seed, InputScript.Parse(text, "run.txt").Seed);
+    }
+
+    [Theory]
+    [InlineData("seed 1\nseed 2", "run.txt:2: the seed is named twice")]
+    [InlineData("seed -1", "run.txt:1: 'seed' needs a whole number")]
+    [InlineData("seed", "run.txt:1: 'seed' needs a whole number")]
+    [InlineData("seed 3 4", "run.txt:1: 'seed' needs a whole number")]
+    public void A_bad_seed_line_is_refused_with_its_line(string text, string expected)
+    {
+        Assert.Contains(expected, Assert.Throws<FormatException>(() => InputScript.Parse(text, "run.txt")).Message);
+    }
+
     [Fact]
     public void A_parsed_script_replays_each_event_at_its_frame_in_the_headless_host()
     {
