@@ -2,9 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using GameController;
 using Ragblade.Engine.Diagnostics;
-using Ragblade.Engine.Scene;
 using Ragblade.Tests.Game.core;
-using SDKIntegration;
 using Vantrel;
 
 namespace Ragblade.Tests.Game.sdk;
@@ -15,7 +13,7 @@ internal sealed record Report(string Call, JsonElement Args, double? PlayTime)
     public string Arg(string name) => Args.GetProperty(name).ValueKind == JsonValueKind.String ? Args.GetProperty(name).GetString()! : Args.GetProperty(name).GetRawText();
 }
 
-/// <summary>The real game booted on the headless host, with the level's analytics and a record of what was logged.</summary>
+/// <summary>The real game booted on the headless host (its levels report to the SDK stand-in), with a record of what was logged.</summary>
 internal sealed class AnalyticsRun : IDisposable
 {
     private static readonly Vector2 PressAt = new(270f, 420f);
@@ -27,23 +25,9 @@ internal sealed class AnalyticsRun : IDisposable
     {
         Run = new GameRun(frameTime: frameTime).Boot(level);
         Log.MessageLogged += OnLog;
-        PlaceLevelResult();
     }
 
     public LevelController Level => LevelController.Instance!;
-
-    /// <summary>Puts the analytics component into the current level scene, as a level file would, and runs its first frame.</summary>
-    public void PlaceLevelResult()
-    {
-        FrameHook.Next(() =>
-        {
-            SceneObject obj = SceneObject.Create("Level Result");
-            obj.SetActive(false);
-            GameRun.SetField(obj.AddComponent<LevelResult>(), "_displayLog", true);
-            obj.SetActive(true);
-        });
-        Run.Frames(2);
-    }
 
     /// <summary>Calls a level operation from inside a frame, as the game's own callers do.</summary>
     public void InFrame(Action action)

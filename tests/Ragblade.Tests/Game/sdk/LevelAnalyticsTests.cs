@@ -68,7 +68,7 @@ public class LevelAnalyticsTests
         Assert.Equal(0.0, end.PlayTime);
 
         // The reloaded level has a reporter of its own.
-        a.PlaceLevelResult();
+        a.Run.Frames(2);
         a.InFrame(() => a.Level.StartLevel());
         Assert.Equal(new[] { "RaiseLevelFinishedEvent", "RaiseLevelStartEvent" }, a.Reports().Select(r => r.Call));
     }
@@ -126,14 +126,14 @@ public class LevelAnalyticsTests
     [Fact]
     public void A_level_played_without_the_level_manager_says_so_and_sends_nothing()
     {
-        using var run = new GameRun().StartLevelAlone(1);
+        using var run = new GameRun();
         var messages = new List<string>();
         void OnLog(string m, string s, Ragblade.Engine.Diagnostics.LogKind k) => messages.Add(m);
         Ragblade.Engine.Diagnostics.Log.MessageLogged += OnLog;
         try
         {
-            FrameHook.Next(() => Ragblade.Engine.Scene.SceneObject.Create("Level Result").AddComponent<LevelResult>());
-            run.Frames(2);
+            run.StartLevelAlone(1);
+            run.Frames(1);
             FrameHook.Next(() => GameController.LevelController.Instance!.StartLevel());
             run.Frames(1);
             FrameHook.Next(() => GameController.LevelController.Instance!.WinLevel());
