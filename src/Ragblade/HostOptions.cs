@@ -30,6 +30,8 @@ public sealed class HostOptions
           --input FILE       replay timed pointer and key events from FILE (the window's own input is ignored)
           --seed N           seed the random generator with N (N >= 0; else a replay's seed, else the clock)
           --state-hash       print a hash of the game's state at exit, as "state-hash: <hex>"
+          --content DIR      play the content (scenes, templates, settings) in DIR instead of
+                             the content the game was built with; F5 reloads it
           --help             show this help
         """;
 
@@ -46,6 +48,9 @@ public sealed class HostOptions
     public string? InputFile { get; private set; }
     public int? Seed { get; private set; }
     public bool StateHash { get; private set; }
+
+    /// <summary>A content folder to play instead of the one copied beside the executable.</summary>
+    public string? ContentDir { get; private set; }
     public bool Help { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -107,6 +112,11 @@ public sealed class HostOptions
                 case "--state-hash":
                     NoValue(name, inline);
                     options.StateHash = true;
+                    break;
+                case "--content":
+                    options.ContentDir = Path(name, Value(args, ref i, name, inline));
+                    if (!Directory.Exists(options.ContentDir))
+                        throw new HostOptionException($"--content '{options.ContentDir}' is not a folder.");
                     break;
                 default:
                     throw new HostOptionException(arg.StartsWith('-')

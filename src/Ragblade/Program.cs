@@ -87,9 +87,10 @@ public static class Program
         int seed = options.Seed ?? script?.Seed ?? (script != null ? 0 : Environment.TickCount & int.MaxValue);
 
         Runtime runtime;
+        ContentLibrary library;
         try
         {
-            ContentLibrary library = GameContent.OpenLibrary();
+            library = GameContent.OpenLibrary(options.ContentDir);
             library.ValidateAll();
             runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
         }
@@ -131,6 +132,8 @@ public static class Program
             return 1;
         }
 
+        // F5 reads the content folder again and restarts the level on it.
+        new ContentReloader(runtime, library).Attach(host);
         using var signals = new QuitSignals(host.Quit);
         try
         {

@@ -19,8 +19,19 @@ public sealed class Notices
     /// <summary>Every notice shown in this run, oldest first.</summary>
     public IReadOnlyList<Notice> Shown => _shown;
 
-    public void Show(string text, float seconds = DefaultSeconds) =>
-        _shown.Add(new Notice(text, _clock.UnscaledTime, seconds));
+    public Notice Show(string text, float seconds = DefaultSeconds)
+    {
+        var notice = new Notice(text, _clock.UnscaledTime, seconds);
+        _shown.Add(notice);
+        return notice;
+    }
+
+    /// <summary>Takes a notice off the screen now (one shown until the trouble it reports is over).</summary>
+    public void Withdraw(Notice notice)
+    {
+        int i = _shown.IndexOf(notice);
+        if (i >= 0) _shown[i] = notice with { Seconds = System.Math.Max(0f, _clock.UnscaledTime - notice.ShownAt) };
+    }
 
     /// <summary>Shows the notice unless one of this key is still standing (until <see cref="Rearm"/>); true when shown.</summary>
     public bool ShowOnce(string key, string text, float seconds = DefaultSeconds)

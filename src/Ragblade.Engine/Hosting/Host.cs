@@ -37,6 +37,12 @@ public class Host
     /// </summary>
     public bool ScriptOnlyInput { get; set; }
 
+    /// <summary>
+    /// Raised each frame once the window's and the script's input are in, before the runtime's update: for
+    /// commands of the host itself (the game's F5 reload). A handler that throws is logged and the frame goes on.
+    /// </summary>
+    public event Action<Host>? InputRead;
+
     public int FramesRun { get; private set; }
     public bool IsQuitting => _quit || Window.ShouldClose;
 
@@ -52,6 +58,8 @@ public class Host
         }
         else Window.PollInput(Runtime.Input, Runtime.Screen);
         Script.Apply(FramesRun, Runtime.Input);
+        try { InputRead?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e); }
         Runtime.Update(Clock.NextFrameDelta());
         try { Renderer.Render(Runtime); }
         catch (Exception e) { Log.Exception(e, Renderer); }

@@ -16,6 +16,17 @@ public sealed class SceneCatalog
         return this;
     }
 
+    /// <summary>
+    /// Takes the builders of <paramref name="other"/>, a build list of the same scenes in the same order (the
+    /// same content read again): scenes loaded from now on are built by them.
+    /// </summary>
+    public void Rebind(SceneCatalog other)
+    {
+        if (other.Count != Count || !_entries.Zip(other._entries).All(p => p.First.Name == p.Second.Name))
+            throw new ArgumentException($"The build list changed (was {string.Join(", ", _entries.Select(e => e.Name))}; now {string.Join(", ", other._entries.Select(e => e.Name))}).");
+        for (int i = 0; i < _entries.Count; i++) _entries[i] = _entries[i] with { Build = other._entries[i].Build };
+    }
+
     public int IndexOf(string name)
     {
         foreach (SceneEntry e in _entries)

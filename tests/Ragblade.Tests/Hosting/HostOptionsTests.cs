@@ -76,6 +76,20 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
+    public void A_content_folder_is_taken_and_one_that_is_not_there_is_refused()
+    {
+        string folder = Directory.CreateTempSubdirectory("ragblade-content-option-").FullName;
+        try
+        {
+            Assert.Equal(folder, HostOptions.Parse(new[] { "--content", folder }).ContentDir);
+            Assert.Null(HostOptions.Parse(Array.Empty<string>()).ContentDir);
+            string missing = Path.Combine(folder, "none");
+            Assert.Contains("is not a folder", Assert.Throws<HostOptionException>(() => HostOptions.Parse(new[] { $"--content={missing}" })).Message);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
     public void The_input_file_is_parsed_and_its_errors_name_the_file_and_line()
     {
         string file = Path.GetTempFileName();
@@ -98,7 +112,7 @@ public sealed class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--headless", "--frames", "--level", "--data-dir", "--screenshot", "--window", "--input", "--help" })
+        foreach (string option in new[] { "--headless", "--frames", "--level", "--data-dir", "--screenshot", "--window", "--input", "--content", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 }
