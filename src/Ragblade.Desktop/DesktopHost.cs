@@ -12,6 +12,9 @@ public sealed class DesktopHost : Host, IDisposable
         : base(runtime, RaylibWindow.Open(width, height), new RaylibRenderer(), clock ?? new RealClock())
     {
         runtime.Screen.SetSize(width, height);
+        // A player's run is recorded from its first frame, so F9 can save it as a replay.
+        Recorder = new InputRecorder();
+        RaylibRenderer.AddOverlayDrawer(new HostOverlayDrawer(this));
     }
 
     public RaylibWindow RaylibWindow => (RaylibWindow)Window;
@@ -23,6 +26,7 @@ public sealed class DesktopHost : Host, IDisposable
         if (_disposed) return;
         _disposed = true;
         Shutdown();
+        SaveWindowSettings();
         RaylibRenderer.Dispose();
         RaylibWindow.Destroy();
     }

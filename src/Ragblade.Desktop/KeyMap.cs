@@ -40,6 +40,8 @@ internal static class KeyMap
         keys[(int)Key.Up] = KeyboardKey.Up;
         keys[(int)Key.Down] = KeyboardKey.Down;
         keys[(int)Key.Backquote] = KeyboardKey.Grave;
+        keys[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        keys[(int)Key.RightAlt] = KeyboardKey.RightAlt;
         return keys;
     }
 }

@@ -19,6 +19,8 @@ public sealed class RaylibWindow : IWindow
     private Vector2 _lastPointer = new(float.NaN);
     private bool _closeAsked;
     private bool _closed;
+    private bool _hadFocus;
+    private int _windowedWidth, _windowedHeight;
 
     private RaylibWindow() { }
 
@@ -29,7 +31,9 @@ public sealed class RaylibWindow : IWindow
         string? problem = DisplayProbe.Problem();
         if (problem != null) throw NoWindow(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: otherwise the end of a frame waits for window events while minimized, and a close or a
+        // quit signal then goes unseen until the window is restored.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
         // Where InitWindow fails quietly, the next Raylib call would crash the process.
         if (!Raylib.IsWindowReady()) throw NoWindow("the graphics system refused to open one");
@@ -37,7 +41,7 @@ public sealed class RaylibWindow : IWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         Raylib.SetTargetFPS(60);
-        return new RaylibWindow();
+        return new RaylibWindow { _windowedWidth = width, _windowedHeight = height };
     }
 
     private static InvalidOperationException NoWindow(string why) => new(
@@ -45,6 +49,50 @@ public sealed class RaylibWindow : IWindow
         + "'xvfb-run -a dotnet run -c Release --project src/Ragblade', or pass --headless.");
 
     public bool ShouldClose => _closed || _closeAsked || Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Minimized, or the focus it had is gone. A window that never had focus (a virtual display with no
+    /// window manager) counts as active, so runs there are never held.
+    /// </summary>
+    public bool IsInactive
+    {
+        get
+        {
+            if (_closed) return false;
+            if (Raylib.IsWindowMinimized()) return true;
+            bool focused = Raylib.IsWindowFocused();
+            _hadFocus |= focused;
+            return _hadFocus && !focused;
+        }
+    }
+
+    public bool IsFullscreen => !_closed && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fullscreen as a borderless window over the whole monitor: no change of video mode, quick to leave.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_closed) return;
+        if (!IsFullscreen)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullscreen && _windowedWidth > 0 && _windowedHeight > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+
+    public (int Width, int Height) WindowedSize
+    {
+        get
+        {
+            if (!_closed && !IsFullscreen && !Raylib.IsWindowMinimized())
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (w > 0 && h > 0) (_windowedWidth, _windowedHeight) = (w, h);
+            }
+            return (_windowedWidth, _windowedHeight);
+        }
+    }
 
     public void PollInput(InputState input, ScreenInfo screen)
     {

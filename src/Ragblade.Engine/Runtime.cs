@@ -50,6 +50,9 @@ public sealed class Runtime
 
     /// <summary>Messages for the player about saves and other outside trouble.</summary>
     public Notices Notices { get; }
+
+    /// <summary>Whether the keys used while developing the game are answered (the --dev option); off for players.</summary>
+    public bool DevelopmentKeys { get; set; }
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

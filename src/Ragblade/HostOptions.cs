@@ -32,6 +32,7 @@ public sealed class HostOptions
           --state-hash       print a hash of the game's state at exit, as "state-hash: <hex>"
           --content DIR      play the content (scenes, templates, settings) in DIR instead of
                              the content the game was built with; F5 reloads it
+          --dev              answer the keys used while developing the game (see the README)
           --help             show this help
         """;
 
@@ -51,6 +52,12 @@ public sealed class HostOptions
 
     /// <summary>A content folder to play instead of the one copied beside the executable.</summary>
     public string? ContentDir { get; private set; }
+
+    /// <summary>Whether --window was given (else the window opens at its remembered size).</summary>
+    public bool WindowGiven { get; private set; }
+
+    /// <summary>The keys used while developing the game are answered.</summary>
+    public bool Dev { get; private set; }
     public bool Help { get; private set; }
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -77,6 +84,10 @@ public sealed class HostOptions
                     NoValue(name, inline);
                     options.Help = true;
                     break;
+                case "--dev":
+                    NoValue(name, inline);
+                    options.Dev = true;
+                    break;
                 case "--headless":
                     NoValue(name, inline);
                     options.Headless = true;
@@ -99,6 +110,7 @@ public sealed class HostOptions
                     break;
                 case "--window":
                     (options.Width, options.Height) = WindowSize(Value(args, ref i, name, inline));
+                    options.WindowGiven = true;
                     break;
                 case "--input":
                     options.InputFile = Path(name, Value(args, ref i, name, inline));

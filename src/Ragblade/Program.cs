@@ -118,13 +118,18 @@ public static class Program
             return 1;
         }
 
+        runtime.DevelopmentKeys = options.Dev;
+        // A window opens as the player left it, unless --window says otherwise.
+        WindowSettings? remembered = options.Headless || options.WindowGiven ? null : WindowSettings.Load();
+        int width = remembered?.Width ?? options.Width, height = remembered?.Height ?? options.Height;
+
         Host host;
         try
         {
             // A replay in a window runs on the fixed frame time and the script's input alone, as it does headless.
             host = options.Headless
-                ? new HeadlessHost(runtime, width: options.Width, height: options.Height)
-                : new DesktopHost(runtime, options.Width, options.Height, script != null ? new FixedClock() : null);
+                ? new HeadlessHost(runtime, width: width, height: height)
+                : new DesktopHost(runtime, width, height, script != null ? new FixedClock() : null);
         }
         catch (InvalidOperationException e)
         {
@@ -142,8 +147,13 @@ public static class Program
                 host.Script = script;
                 host.ScriptOnlyInput = true;
             }
+            if (remembered is { Fullscreen: true }) host.Window.ToggleFullscreen();
             Log.Info($"Random seed {seed}");
-            GameContent.Boot(runtime, options.Level);
+            int level = options.Level > 0 ? options.Level : script?.Level ?? 0;
+            GameContent.Boot(runtime, level);
+            // What a replay of this run needs to start as it did: the level (the saved one unless told) and the seed.
+            int startLevel = level > 0 ? level : Progress.ProgressObserver.Instance?.LastLevel ?? 1;
+            host.ReplayHeader = () => new[] { $"level {startLevel}", $"seed {seed}" };
             host.Run(options.Frames);
             if (options.StateHash) Console.Out.WriteLine($"state-hash: {GameStateHash.Of(runtime)}");
             if (options.Screenshot != null && !host.Renderer.SaveScreenshot(options.Screenshot))

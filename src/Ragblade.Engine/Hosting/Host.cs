@@ -43,6 +43,17 @@ public class Host
     /// </summary>
     public event Action<Host>? InputRead;
 
+    /// <summary>The desktop keys (fullscreen, screenshot, overlay, replay).</summary>
+    public HostKeys Keys { get; } = new();
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Writes down the run's input for an F9 replay; null when the run is not recorded.</summary>
+    public InputRecorder? Recorder { get; set; }
+
+    /// <summary>The first lines of a saved replay (the level and the seed the run started with).</summary>
+    public Func<IEnumerable<string>>? ReplayHeader { get; set; }
+
     public int FramesRun { get; private set; }
     public bool IsQuitting => _quit || Window.ShouldClose;
 
@@ -51,6 +62,12 @@ public class Host
     public void RunFrame()
     {
         Runtime.MakeCurrent();
+        if (Window.IsInactive)
+        {
+            PausedFrame();
+            return;
+        }
+        Stats.BeginFrame(Runtime);
         if (ScriptOnlyInput)
         {
             Window.PollInput(_windowInputIgnored, Runtime.Screen);
@@ -60,11 +77,35 @@ public class Host
         Script.Apply(FramesRun, Runtime.Input);
         try { InputRead?.Invoke(this); }
         catch (Exception e) { Log.Exception(e); }
-        Runtime.Update(Clock.NextFrameDelta());
+        Keys.Read(Runtime.Input);
+        float frameTime = Script.FrameTimeAt(FramesRun) ?? Clock.NextFrameDelta();
+        Recorder?.Record(FramesRun, Runtime.Input, frameTime);
+        Runtime.Update(frameTime);
         try { Renderer.Render(Runtime); }
         catch (Exception e) { Log.Exception(e, Renderer); }
         Runtime.EndFrame();
         FramesRun++;
+        Stats.EndFrame(Runtime, Keys.StatsShown);
+        Keys.Act(this);
+    }
+
+    /// <summary>
+    /// A frame while the window is minimized or left: the game stands still (no update, no game time, no frame
+    /// counted, so replays stay in step) and the window is only drawn, which keeps it answering.
+    /// </summary>
+    private void PausedFrame()
+    {
+        Clock.NextFrameDelta();
+        try { Renderer.Render(Runtime); }
+        catch (Exception e) { Log.Exception(e, Renderer); }
+    }
+
+    /// <summary>Remembers the window's size and fullscreen for the next run.</summary>
+    public bool SaveWindowSettings()
+    {
+        (int width, int height) = Window.WindowedSize;
+        if (width < WindowSettings.SmallestSide || height < WindowSettings.SmallestSide) return false;
+        return new WindowSettings { Width = width, Height = height, Fullscreen = Window.IsFullscreen }.Save();
     }
 
     /// <summary>Runs frames until the window closes, Quit is called, or <paramref name="frames"/> have run.</summary>

@@ -9,7 +9,9 @@ public interface IClock
 /// <summary>The same frame time every frame: runs are fast and repeat exactly.</summary>
 public sealed class FixedClock : IClock
 {
-    public FixedClock(float frameTime = 1f / 60f)
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public FixedClock(float frameTime = DefaultFrameTime)
     {
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), "Frame time must be above 0.");
         FrameTime = frameTime;

@@ -8,6 +8,15 @@ public interface IWindow
     bool ShouldClose { get; }
     void PollInput(InputState input, ScreenInfo screen);
     void Close();
+
+    /// <summary>Minimized, or it lost the focus it had: the host pauses the game until it is back.</summary>
+    bool IsInactive => false;
+
+    bool IsFullscreen => false;
+    void ToggleFullscreen() { }
+
+    /// <summary>The size the window has when not fullscreen, to remember for the next run; (0, 0) when it has none.</summary>
+    (int Width, int Height) WindowedSize => (0, 0);
 }
 
 /// <summary>Draws a frame of the runtime's scenes.</summary>
@@ -27,6 +36,13 @@ public sealed class NoWindow : IWindow
     public int Width { get; set; }
     public int Height { get; set; }
     public bool ShouldClose { get; private set; }
+
+    /// <summary>Set by tests to play a window the player has minimized or left.</summary>
+    public bool IsInactive { get; set; }
+
+    public bool IsFullscreen { get; private set; }
+    public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;
+    public (int Width, int Height) WindowedSize => (Width, Height);
 
     public void PollInput(InputState input, ScreenInfo screen) => screen.SetSize(Width, Height);
 

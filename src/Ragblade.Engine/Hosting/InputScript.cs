@@ -8,7 +8,9 @@ namespace Ragblade.Engine.Hosting;
 /// Timed pointer and key events, replayed by frame number. Text form, one event a line:
 /// "frame down x y", "frame move x y", "frame up x y" (pixels from the bottom-left),
 /// "frame keydown Key", "frame keyup Key", "frame key Key" (pressed that frame, released the next).
-/// A line "seed N" names the random seed the recorded run used. Blank lines and lines starting with '#' are ignored.
+/// A line "seed N" names the random seed the recorded run used; a run saved with F9 also names "level N"
+/// (the level it started at) and "frame time SECONDS" for each frame whose real time was not 1/60 s.
+/// Blank lines and lines starting with '#' are ignored.
 /// </summary>
 public sealed class InputScript
 {
@@ -16,6 +18,7 @@ public sealed class InputScript
     public const int MaximumFrame = 100_000_000;
 
     private readonly List<Event> _events = new();
+    private readonly Dictionary<int, float> _frameTimes = new();
     private int _next;
     private bool _appendOnly;
 
@@ -23,6 +26,12 @@ public sealed class InputScript
 
     /// <summary>The seed named by a "seed N" line; null when the file names none.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>The level a recorded run started at (a "level N" line); null when the file names none.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>The real time a recorded frame took (a "frame time SECONDS" line); null for the host's own.</summary>
+    public float? FrameTimeAt(int frame) => _frameTimes.TryGetValue(frame, out float t) ? t : null;
     public int LastFrame => _events.Count == 0 ? -1 : _events[^1].Frame;
 
     public void PointerDown(int frame, float x, float y) => Add(new Event(frame, Kind.Down, new Vector2(x, y), Key.None));
@@ -88,6 +97,14 @@ public sealed class InputScript
                 script.Seed = seed;
                 continue;
             }
+            if (parts[0].Equals("level", StringComparison.OrdinalIgnoreCase))
+            {
+                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+                    throw new FormatException($"{where}: 'level' needs a level number of 1 or more, got '{line}'.");
+                if (script.Level != null) throw new FormatException($"{where}: the level is named twice.");
+                script.Level = level;
+                continue;
+            }
             if (parts.Length < 2 || !long.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out long longFrame) || longFrame < 0)
                 throw new FormatException($"{where}: expected a frame number and an event kind, got '{line}'.");
             if (longFrame > MaximumFrame)
@@ -103,6 +120,11 @@ public sealed class InputScript
                     else if (kind == "move") script.PointerMove(frame, x, y);
                     else script.PointerUp(frame, x, y);
                     break;
+                case "time":
+                    if (parts.Length != 3 || !TryFloat(parts[2], out float seconds) || seconds < 0f || seconds > 1f)
+                        throw new FormatException($"{where}: 'time' needs the frame's real time in seconds (0 to 1), got '{line}'.");
+                    if (!script._frameTimes.TryAdd(frame, seconds)) throw new FormatException($"{where}: frame {frame} has two times.");
+                    break;
                 case "keydown" or "keyup" or "key":
                     if (parts.Length != 3 || !TryKeyName(parts[2], out Key key))
                         throw new FormatException($"{where}: '{kind}' needs a key name such as Space or Z, got '{line}'.");
@@ -111,7 +133,7 @@ public sealed class InputScript
                     else script.KeyTap(frame, key);
                     break;
                 default:
-                    throw new FormatException($"{where}: unknown event kind '{parts[1]}' (down, move, up, keydown, keyup, key).");
+                    throw new FormatException($"{where}: unknown event kind '{parts[1]}' (down, move, up, keydown, keyup, key, time).");
             }
         }
         // One stable sort: lines of a frame keep their order, and out-of-order files cost n log n.

@@ -16,4 +16,7 @@ public static class Input
     public static bool GetKeyDown(Key key) => !S.KeysCaptured && S.WasKeyPressed(key);
     public static bool GetKey(Key key) => !S.KeysCaptured && S.IsKeyHeld(key);
     public static bool GetKeyUp(Key key) => !S.KeysCaptured && S.WasKeyReleased(key);
+
+    /// <summary>A key used while developing the game, pressed this frame; always false unless the run answers such keys.</summary>
+    public static bool GetDevelopmentKeyDown(Key key) => Runtime.Current is { DevelopmentKeys: true } && GetKeyDown(key);
 }

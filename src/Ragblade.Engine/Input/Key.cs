@@ -11,5 +11,6 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     // The key left of 1 on most layouts; it opens the debug console.
     Backquote,
+    LeftAlt, RightAlt,
     Count,
 }

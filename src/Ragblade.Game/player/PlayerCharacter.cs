@@ -68,12 +68,12 @@ public class PlayerCharacter : Unit
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Z)) StaticWithActive();
-        else if (Input.GetKeyDown(Key.X)) _playerMovment?.Up();
-        else if (Input.GetKeyDown(Key.C)) _playerMovment?.Touch(false);
-        else if (Input.GetKeyDown(Key.T)) CutForShow();
-        else if (Input.GetKeyDown(Key.Left)) GetDamage(1f);
-        else if (Input.GetKeyDown(Key.Right)) GetDamage(-1f);
+        if (Input.GetDevelopmentKeyDown(Key.Z)) StaticWithActive();
+        else if (Input.GetDevelopmentKeyDown(Key.X)) _playerMovment?.Up();
+        else if (Input.GetDevelopmentKeyDown(Key.C)) _playerMovment?.Touch(false);
+        else if (Input.GetDevelopmentKeyDown(Key.T)) CutForShow();
+        else if (Input.GetDevelopmentKeyDown(Key.Left)) GetDamage(1f);
+        else if (Input.GetDevelopmentKeyDown(Key.Right)) GetDamage(-1f);
     }
 
     private void StaticWithActive()

@@ -24,12 +24,12 @@ public class BodyShowcase : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.B)) Spawn();
+        if (Input.GetDevelopmentKeyDown(Key.B)) Spawn();
         if (_controller == null || _current == null || !_current.ActiveSelf) return;
-        if (Input.GetKeyDown(Key.F)) _controller.SetRagdollMode(RagdollMode.FullRagdoll, 1f, false);
-        if (Input.GetKeyDown(Key.A)) _controller.SetRagdollMode(RagdollMode.ActiveRagdoll, 1f, false);
-        if (Input.GetKeyDown(Key.S)) _controller.SetRagdollMode(RagdollMode.Static, _staticSpeed, true);
-        if (Input.GetKeyDown(Key.K)) Cut();
+        if (Input.GetDevelopmentKeyDown(Key.F)) _controller.SetRagdollMode(RagdollMode.FullRagdoll, 1f, false);
+        if (Input.GetDevelopmentKeyDown(Key.A)) _controller.SetRagdollMode(RagdollMode.ActiveRagdoll, 1f, false);
+        if (Input.GetDevelopmentKeyDown(Key.S)) _controller.SetRagdollMode(RagdollMode.Static, _staticSpeed, true);
+        if (Input.GetDevelopmentKeyDown(Key.K)) Cut();
     }
 
     private void Spawn()

@@ -33,11 +33,14 @@ public class RagdollController : Component
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Space)) return;
+        if (!Input.GetDevelopmentKeyDown(Key.Space)) return;
         SetBoneSettings();
         ResetBones();
-        for (int i = 0; i < _ragdolledBones.Count; i++) _ragdolledBones[i].SetActiveRagdoll();
-        for (int i = 0; i < _staticBones.Count; i++) _staticBones[i].SetAnimate(true);
+        // A body cut into pieces (the T key, dismemberment) has bones with no animated twin: they stay limp.
+        for (int i = 0; i < _ragdolledBones.Count; i++)
+            if (_ragdolledBones[i].HasTwin) _ragdolledBones[i].SetActiveRagdoll();
+        for (int i = 0; i < _staticBones.Count; i++)
+            if (_staticBones[i].HasTwin) _staticBones[i].SetAnimate(true);
     }
 
     public void SetRagdollMode(RagdollMode ragdollMode, float speed, bool withActive)

@@ -321,6 +321,9 @@ public class RagdolledBone : Component
         }
     }
 
+    /// <summary>Whether the bone has an animated twin to follow (pieces cut off a body have none).</summary>
+    public bool HasTwin => _peirBone != null && _peirBone.Parent != null;
+
     private void CheckTwin()
     {
         if (_peirBone == null) throw new InvalidOperationException($"Ragdolled bone '{SceneObject.Name}' has no twin bone to follow.");

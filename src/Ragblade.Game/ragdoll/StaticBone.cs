@@ -21,6 +21,9 @@ public class StaticBone : Component
 
     public virtual void SetAnimate(bool value) => _animate = value;
 
+    /// <summary>Whether the bone has an animated twin to follow.</summary>
+    public bool HasTwin => _perirBone != null;
+
     protected override void OnPhysicsStep()
     {
         if (!_animate) return;

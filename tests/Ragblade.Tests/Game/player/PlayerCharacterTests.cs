@@ -78,6 +78,7 @@ public class PlayerCharacterTests
     public void Development_keys_hurt_heal_drop_and_raise_the_hero_one_key_a_frame()
     {
         var rig = new HeroRig();
+        rig.Runtime.DevelopmentKeys = true;
         rig.Frames(30);
         int f = rig.Host.FramesRun;
         rig.Host.Script.KeyTap(f, Ragblade.Engine.Input.Key.Left);
@@ -100,6 +101,45 @@ public class PlayerCharacterTests
         Assert.Equal(RagdollMode.Static, rig.Controller.RagdollMode);
         rig.Frames(10);
         Assert.Equal(RagdollMode.ActiveRagdoll, rig.Controller.RagdollMode);
+    }
+
+    [Fact]
+    public void Without_development_keys_the_keys_do_nothing_to_the_hero()
+    {
+        var rig = new HeroRig();
+        rig.Frames(30);
+        int f = rig.Host.FramesRun;
+        foreach (Ragblade.Engine.Input.Key key in new[] { Ragblade.Engine.Input.Key.Left, Ragblade.Engine.Input.Key.C, Ragblade.Engine.Input.Key.T, Ragblade.Engine.Input.Key.Space })
+            rig.Host.Script.KeyTap(f++, key);
+        rig.Frames(10);
+
+        Assert.Equal(HeroRigMaxHealth, rig.Hero.CurrentHealth);
+        Assert.NotEqual(RagdollMode.FullRagdoll, rig.Controller.RagdollMode);
+        Assert.Null(TrashCut());
+    }
+
+    [Fact]
+    public void T_then_space_shows_a_cut_body_and_raises_no_error_for_its_twinless_bones()
+    {
+        var rig = new HeroRig();
+        rig.Runtime.DevelopmentKeys = true;
+        var errors = new List<string>();
+        void OnLog(string message, string stack, Ragblade.Engine.Diagnostics.LogKind kind)
+        {
+            if (kind >= Ragblade.Engine.Diagnostics.LogKind.Error) errors.Add(message);
+        }
+        Ragblade.Engine.Diagnostics.Log.MessageLogged += OnLog;
+        try
+        {
+            rig.Frames(30);
+            rig.Host.Script.KeyTap(rig.Host.FramesRun, Ragblade.Engine.Input.Key.T);
+            rig.Host.Script.KeyTap(rig.Host.FramesRun + 3, Ragblade.Engine.Input.Key.Space);
+            rig.Frames(20);
+        }
+        finally { Ragblade.Engine.Diagnostics.Log.MessageLogged -= OnLog; }
+
+        Assert.NotNull(TrashCut());
+        Assert.DoesNotContain(errors, e => e.Contains("twin bone", StringComparison.Ordinal));
     }
 
     private static CutBody? TrashCut()

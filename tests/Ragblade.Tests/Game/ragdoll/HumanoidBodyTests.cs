@@ -51,6 +51,7 @@ public class HumanoidBodyTests
     public void Space_lifts_a_limp_body_back_into_its_pose()
     {
         var rig = new BodyRig();
+        rig.Runtime.DevelopmentKeys = true;
         BodyRig.Body body = rig.Spawn();
         rig.Frames(20);
         body.Controller.SetRagdollMode(RagdollMode.FullRagdoll, 1f, false);
