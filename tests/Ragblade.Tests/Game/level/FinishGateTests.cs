@@ -183,3 +183,29 @@ public class FinishGateTests
         Assert.False(rig.Gate.IsFinished);
     }
 }
+
+/// <summary>The finish gate as the game's levels place it.</summary>
+public class FinishGateLevelTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_level_has_one_gate_found_by_the_registry_standing_on_solid_ground_and_an_arrows_panel(int level)
+    {
+        using var run = new Ragblade.Tests.Game.core.GameRun().StartLevelAlone(level);
+        run.Frames(30);
+        FinishGate gate = GeneralObjects.Instance!.FinishGate!;
+        Assert.Single(Ragblade.Engine.Runtime.Require().FindAll<FinishGate>());
+        Assert.NotNull(ArrowsPanel.Instance);
+        // Something solid right under the gate's step.
+        Vector3 foot = gate.Transform.Position + new Vector3(0f, 0.3f, 0f);
+        Assert.True(Ragblade.Engine.Physics.Physics.Raycast(foot, -Vector3.UnitY, 0.6f, ~0, out _), $"nothing under the gate at {gate.Transform.Position}");
+
+        bool won = false;
+        LevelController.Instance!.LevelWin += () => won = true;
+        gate.Transform.Position = GeneralObjects.Instance.PlayerCharacter!.Transform.Position;
+        run.Frames(5);
+        Assert.True(won);
+    }
+}
