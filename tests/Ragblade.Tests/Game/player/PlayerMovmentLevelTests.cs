@@ -79,8 +79,9 @@ public class PlayerMovmentLevelTests
         using var run = new GameRun().StartLevelAlone(level);
         run.Host.RunFrames(30);
         PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
-        bool failed = false;
+        bool failed = false, won = false;
         LevelController.Instance!.LevelFailed += () => failed = true;
+        LevelController.Instance.LevelWin += () => won = true;
         PlayerMovment movment = hero.SceneObject.GetComponentInChildren<PlayerMovment>()!;
         // Up and outwards, again and again: the side walls are too tall to clear.
         for (int fling = 0; fling < 10; fling++)
@@ -90,11 +91,13 @@ public class PlayerMovmentLevelTests
             run.Host.RunFrames(30);
             Vector3 at = hero.Transform.Position;
             Assert.InRange(at.X, -9f, 33f);
+            // A fling that reaches the finish gate ends the level with a win.
+            if (won) break;
             if (!failed) continue;
             // Level 2's pit may take him: that loss is inside the level, far above the bounds below it.
             Assert.True(at.Y > -5f, $"the hero fell out of the level at {at}");
             break;
         }
-        Assert.True(hero.IsAlive || failed);
+        Assert.True(hero.IsAlive || failed || won);
     }
 }
