@@ -157,6 +157,8 @@ public sealed class FieldBinder
         else if (json.TryGetProperty("template", out JsonElement name) && name.ValueKind == JsonValueKind.String)
         {
             what = $"template '{name.GetString()}'";
+            string? cycle = _resolver.TemplateCycle(name.GetString()!);
+            if (cycle != null) throw fail($"template '{name.GetString()}' refers to itself while it is being built ({cycle})");
             target = _resolver.FindTemplate(name.GetString()!);
         }
         else throw fail($"expected {{\"object\": path}} or {{\"template\": name}}, got {Describe(json)}");

@@ -174,6 +174,8 @@ public class TemplateInstanceTests : IDisposable
             "Templates/Loop.json", "Loop/Inner", "template", "template 'Loop' includes itself (Loop → Loop)" },
         { """{ "objects": [ { "name": "E", "template": "Ping" } ] }""", ["Ping|{ \"base\": \"Pong\" }", "Pong|{ \"objects\": [ { \"name\": \"Pong\", \"children\": [ { \"name\": \"Back\", \"template\": \"Ping\" } ] } ] }"],
             "Templates/Pong.json", "Pong/Back", "template", "template 'Ping' includes itself (Ping → Pong → Ping)" },
+        { """{ "objects": [ { "name": "E", "template": "Echo" } ] }""", ["Echo|{ \"objects\": [ { \"name\": \"Echo\", \"children\": [ { \"name\": \"Voice\", \"components\": [ { \"type\": \"ContentProbe\", \"fields\": { \"Template\": { \"template\": \"Echo\" } } } ] } ] } ] }"],
+            "Templates/Echo.json", "Echo/Voice", "ContentProbe.Template", "template 'Echo' refers to itself while it is being built (Echo → Echo)" },
         { """{ "objects": [ { "name": "E", "template": "Broken" } ] }""", ["Broken|{ \"base\": \"Enemy\", \"overrides\": { \"Body/Weapon\": { \"ContentProbe\": { \"Count\": true } } } }"],
             "Templates/Broken.json", "Broken/Body/Weapon", "ContentProbe.Count", "expected a whole number" },
         { """{ "objects": [ { "name": "E", "template": "Orphan" } ] }""", ["Orphan|{ \"base\": \"Missing\" }"], "Templates/Orphan.json", "Orphan", "base", "no template named 'Missing'" },
