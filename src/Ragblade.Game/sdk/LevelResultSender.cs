@@ -1,3 +1,4 @@
+using System.Globalization;
 using Progress;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Timing;
@@ -28,7 +29,7 @@ public class LevelResultSender
     public int LevelId => _levelId;
     public float StartTime => _startTime;
 
-    private string LevelIdText => "level_" + _levelId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string LevelIdText => "level_" + _levelId.ToString(CultureInfo.InvariantCulture);
 
     public void SendStartLevel()
     {
@@ -40,7 +41,7 @@ public class LevelResultSender
         _levelStarted = true;
         _startTime = Time.UnscaledTimeSinceStart;
         VantrelIntegration.RaiseLevelStartEvent(LevelIdText, true, "", "");
-        Say(string.Format("Level start: <color=green>{0}</color>", _levelId));
+        Say(string.Format(CultureInfo.InvariantCulture, "Level start: <color=green>{0}</color>", _levelId));
     }
 
     public void SendFinishLevel(LevelFinishedResult levelFinishedResult, string reason)
@@ -55,8 +56,8 @@ public class LevelResultSender
         // A level ended before its first fling was never played: its time counts from nothing, not from the launch.
         float playTime = _levelStarted ? Time.UnscaledTimeSinceStart - _startTime : 0f;
         Say(string.Join("",
-            "Level end: <color=green>", _levelId.ToString(), "</color> Result: <color=green>", levelFinishedResult.ToString(),
-            "</color> Playtime: <color=green>", playTime.ToString(), "</color> Reason: <color=green>", reason, "</color>"));
+            "Level end: <color=green>", _levelId.ToString(CultureInfo.InvariantCulture), "</color> Result: <color=green>", levelFinishedResult.ToString(),
+            "</color> Playtime: <color=green>", playTime.ToString(CultureInfo.InvariantCulture), "</color> Reason: <color=green>", reason, "</color>"));
         VantrelIntegration.RaiseLevelFinishedEvent(LevelIdText, levelFinishedResult, reason, "", "");
     }
 
