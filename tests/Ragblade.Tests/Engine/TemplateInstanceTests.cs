@@ -162,6 +162,7 @@ public class TemplateInstanceTests : IDisposable
     {
         // scene, extra templates (name|text), file, object, field, problem
         { """{ "objects": [ { "name": "E", "template": "Nobody" } ] }""", [], "Scenes/Main.json", "E", "template", "no template named 'Nobody'" },
+        { """{ "objects": [ { "name": "E", "template": "../Scenes/Main" } ] }""", [], "Scenes/Main.json", "E", "template", "no template named '../Scenes/Main'" },
         { """{ "objects": [ { "name": "G", "children": [ { "name": "E", "template": "Enemy", "overrides": { "Body/Sword": { "ContentProbe": { "Count": 1 } } } } ] } ] }""", [],
             "Scenes/Main.json", "G/E/Body/Sword", "overrides", "has no object 'Body/Sword'" },
         { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body": { "NoSuchThing": { } } } } ] }""", [], "Scenes/Main.json", "E/Body", "NoSuchThing", "unknown type" },
