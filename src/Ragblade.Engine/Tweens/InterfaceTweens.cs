@@ -21,6 +21,10 @@ public static class InterfaceTweens
     public static Tweener TweenFade(this UIText text, float alpha, float duration) =>
         Tweener.Create(TweenProperty.TextAlpha, text, new Vector4(alpha, 0f, 0f, 0f), duration);
 
+    /// <summary>Moves an element's anchored position, so the move keeps to its anchors when the canvas is resized.</summary>
+    public static Tweener TweenAnchorPos(this UIRect rect, Vector2 anchoredPosition, float duration) =>
+        Tweener.Create(TweenProperty.AnchoredPosition, rect, new Vector4(anchoredPosition, 0f, 0f), duration);
+
     public static Tweener TweenFade(this CanvasGroup group, float alpha, float duration) =>
         Tweener.Create(TweenProperty.GroupAlpha, group, new Vector4(alpha, 0f, 0f, 0f), duration);
 }

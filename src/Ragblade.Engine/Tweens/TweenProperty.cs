@@ -20,4 +20,5 @@ public enum TweenProperty
     MaterialColor,
     MaterialAlpha,
     Float,
+    AnchoredPosition,
 }

@@ -17,6 +17,7 @@ public sealed class Tweener : Tween
     private readonly UIImage? _image;
     private readonly UIText? _text;
     private readonly CanvasGroup? _group;
+    private readonly UIRect? _rect;
     private readonly Material? _material;
     private readonly Func<float>? _getter;
     private readonly Action<float>? _setter;
@@ -41,6 +42,7 @@ public sealed class Tweener : Tween
             case UIImage i: _image = i; break;
             case UIText x: _text = x; break;
             case CanvasGroup g: _group = g; break;
+            case UIRect r: _rect = r; break;
             case Material m: _material = m; break;
         }
     }
@@ -86,7 +88,7 @@ public sealed class Tweener : Tween
     }
 
     internal override bool TargetGone =>
-        _transform?.IsDestroyed == true || _image?.IsDestroyed == true || _text?.IsDestroyed == true || _group?.IsDestroyed == true;
+        _transform?.IsDestroyed == true || _image?.IsDestroyed == true || _text?.IsDestroyed == true || _group?.IsDestroyed == true || _rect?.IsDestroyed == true;
 
     internal override void Render(float elapsed, bool reset)
     {
@@ -138,6 +140,7 @@ public sealed class Tweener : Tween
         TweenProperty.TextColor => _text!.Color,
         TweenProperty.TextAlpha => new Vector4(_text!.Color.W, 0f, 0f, 0f),
         TweenProperty.GroupAlpha => new Vector4(_group!.Alpha, 0f, 0f, 0f),
+        TweenProperty.AnchoredPosition => new Vector4(_rect!.AnchoredPosition, 0f, 0f),
         TweenProperty.MaterialColor => _material!.Color,
         TweenProperty.MaterialAlpha => new Vector4(_material!.Color.W, 0f, 0f, 0f),
         _ => new Vector4(_getter!(), 0f, 0f, 0f),
@@ -191,6 +194,7 @@ public sealed class Tweener : Tween
             case TweenProperty.TextColor: _text!.Color = v; break;
             case TweenProperty.TextAlpha: _text!.Color = WithAlpha(_text.Color, v.X); break;
             case TweenProperty.GroupAlpha: _group!.Alpha = v.X; break;
+            case TweenProperty.AnchoredPosition: _rect!.AnchoredPosition = new Vector2(v.X, v.Y); break;
             case TweenProperty.MaterialColor: _material!.Color = v; break;
             case TweenProperty.MaterialAlpha: _material!.Color = WithAlpha(_material.Color, v.X); break;
             case TweenProperty.Float: _setter!(v.X); break;

@@ -20,6 +20,9 @@ public class UIMoveTween : Component
 
     private Vector3 _defaultPosition;
     private Vector3 _startPosition;
+    private UIRect? _rect;
+    private Vector2 _defaultAnchored;
+    private Vector2 _startAnchored;
     private Sequence? _showSequence;
     private Sequence? _hideSequence;
     private bool _isShown;
@@ -54,6 +57,7 @@ public class UIMoveTween : Component
     protected override void OnDestroyed()
     {
         Transform.KillTweens();
+        if (_rect != null) Tweening.Kill(_rect);
         _showSequence.Kill();
         _hideSequence.Kill();
     }
@@ -67,15 +71,27 @@ public class UIMoveTween : Component
         if (_isSetUp) return;
         _isSetUp = true;
         // First frames run before the frame's layout: lay the canvas out so "here" is where the piece is shown.
-        if (GetComponent<UIRect>() != null) Canvas.ForceUpdateCanvases();
+        _rect = GetComponent<UIRect>();
+        if (_rect != null) Canvas.ForceUpdateCanvases();
         Vector3 here = Transform.Position;
-        _startPosition = here + _startBias * CanvasScaleFactor();
+        Vector3 bias = _startBias * CanvasScaleFactor();
+        _startPosition = here + bias;
         _defaultPosition = here;
-        _showSequence = Build(_showScale, _defaultPosition);
-        _hideSequence = Build(_hideScale, _startPosition).OnComplete(OnHidden);
+        if (_rect != null)
+        {
+            // An interface piece moves by its anchored position, so both places keep to its anchors when the
+            // window is resized.
+            Transform? parent = Transform.Parent;
+            Vector3 offset = parent != null ? parent.InverseTransformPoint(here + bias) - parent.InverseTransformPoint(here) : bias;
+            _defaultAnchored = _rect.AnchoredPosition;
+            _startAnchored = _defaultAnchored + new Vector2(offset.X, offset.Y);
+        }
+        _showSequence = Build(_showScale, _defaultPosition, _defaultAnchored);
+        _hideSequence = Build(_hideScale, _startPosition, _startAnchored).OnComplete(OnHidden);
         if (_atStartPosition)
         {
-            Transform.Position = _startPosition;
+            if (_rect != null) _rect.AnchoredPosition = _startAnchored;
+            else Transform.Position = _startPosition;
             Transform.LocalScale = _hideScale;
             _isShown = false;
         }
@@ -88,11 +104,11 @@ public class UIMoveTween : Component
         }
     }
 
-    private Sequence Build(Vector3 scale, Vector3 position)
+    private Sequence Build(Vector3 scale, Vector3 position, Vector2 anchored)
     {
         Sequence sequence = Tweening.Sequence();
         sequence.Append(Transform.TweenScale(scale, duration));
-        sequence.Insert(0f, Transform.TweenMove(position, duration));
+        sequence.Insert(0f, _rect != null ? _rect.TweenAnchorPos(anchored, duration) : Transform.TweenMove(position, duration));
         return sequence.SetUpdate(TweenUpdate.Real).SetAutoKill(false).Pause();
     }
 

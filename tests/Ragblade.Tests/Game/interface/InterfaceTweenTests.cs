@@ -45,6 +45,29 @@ public class InterfaceTweenTests
     }
 
     [Fact]
+    public void A_slide_keeps_to_its_anchors_when_the_window_is_resized_between_a_hide_and_a_show()
+    {
+        (TestWorld world, Canvas canvas) = Screen();
+        var top = new Vector2(0.5f, 1f);
+        UIRect rect = Ui.Rect(canvas, "Bar", top, top, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f), new Vector2(0f, -150f));
+        UIMoveTween slide = With<UIMoveTween>(rect.SceneObject, ("_startBias", new Vector3(0f, 400f, 0f)), ("duration", 0.5f));
+        // An untouched twin shows where the layout puts that place at any size.
+        UIRect twin = Ui.Rect(canvas, "Twin", top, top, new Vector2(0.5f, 0.5f), new Vector2(600f, 80f), new Vector2(0f, -150f));
+        world.Frames(1);
+        slide.Hide();
+        world.Frames(31);
+        Assert.Equal(twin.Transform.Position + new Vector3(0f, 400f, 0f), slide.Transform.Position);
+
+        world.Host.Resize(1920, 1080);
+        world.Frames(1);
+        slide.Show();
+        world.Frames(31);
+
+        Assert.Equal(twin.Transform.Position, slide.Transform.Position);
+        Assert.NotEqual(new Vector3(540f, 1770f, 0f), twin.Transform.Position);
+    }
+
+    [Fact]
     public void A_second_show_does_not_restart_the_slide_and_a_hide_of_a_hidden_slide_does_nothing()
     {
         (TestWorld world, Canvas canvas) = Screen();
