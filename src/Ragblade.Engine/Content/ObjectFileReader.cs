@@ -134,13 +134,29 @@ public sealed class ObjectFileReader : IContentResolver
             if (target.Value.ValueKind != JsonValueKind.Object)
                 throw new ContentException(_file, objectPath, "overrides", "expected an object keyed by component type");
             foreach (JsonProperty component in target.Value.EnumerateObject())
-            {
-                Type type = TypeRegistry.Find(component.Name, out string? problem) ?? throw new ContentException(_file, objectPath, component.Name, problem!);
-                Component found = obj.GetComponent(type)
-                    ?? throw new ContentException(_file, objectPath, component.Name, $"object '{obj.Name}' of template '{template}' has no {type.Name} component");
-                _pending.Add((found, component.Value, objectPath));
-            }
+                _pending.Add((OverriddenComponent(obj, component.Name, objectPath, template), component.Value, objectPath));
         }
+    }
+
+    /// <summary>"Type" is the object's first component of that type, "Type[n]" the one after n others of it.</summary>
+    private Component OverriddenComponent(SceneObject obj, string key, string objectPath, string template)
+    {
+        string typeName = key;
+        int index = 0;
+        int open = key.IndexOf('[');
+        if (open > 0 && key.EndsWith(']'))
+        {
+            typeName = key[..open];
+            if (!int.TryParse(key.AsSpan(open + 1, key.Length - open - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out index))
+                throw new ContentException(_file, objectPath, key, "expected \"Type\" or \"Type[n]\" with n a whole number from 0");
+        }
+        Type type = TypeRegistry.Find(typeName, out string? problem) ?? throw new ContentException(_file, objectPath, key, problem!);
+        int seen = 0;
+        foreach (Component c in obj.AllComponents)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed && seen++ == index) return c;
+        throw new ContentException(_file, objectPath, key, seen == 0
+            ? $"object '{obj.Name}' of template '{template}' has no {type.Name} component"
+            : $"object '{obj.Name}' of template '{template}' has {seen} {type.Name} component(s), so no {key}");
     }
 
     private string ReadName(JsonElement json, string parentPath, string? fallback)

@@ -67,11 +67,14 @@ public class TemplateInstanceTests : IDisposable
                   "overrides": { "Body/Weapon": { "ContentProbe": { "Count": 7, "Target": { "object": "Goal" } } },
                                  "": { "ContentProbe": { "Speed": 3 } } },
                   "children": [ { "name": "Hat", "position": [0, 2, 0] } ] },
-                { "name": "Enemy 2", "template": "Enemy", "active": false }
+                { "name": "Enemy 2", "template": "Enemy", "active": false },
+                { "name": "Twins", "template": "Twins", "overrides": { "": { "ContentProbe[1]": { "Count": 8 } } } }
               ] }
-            """);
+            """, ("Twins", """{ "objects": [ { "name": "Twins", "components": [ { "type": "ContentProbe" }, { "type": "ContentProbe" } ] } ] }"""));
         Runtime runtime = Load(library);
 
+        // Of two components of one type, "Type[1]" is the second.
+        Assert.Equal(new[] { 0, 8 }, Root(runtime, "Twins").GetComponents<ContentProbe>().Select(p => p.Count));
         SceneObject first = Root(runtime, "Enemy 1");
         Assert.Equal(new Vector3(5, 0, 0), first.Transform.Position);
         Assert.Equal(new Vector3(2, 2, 2), first.Transform.LocalScale);
@@ -167,6 +170,8 @@ public class TemplateInstanceTests : IDisposable
             "Scenes/Main.json", "G/E/Body/Sword", "overrides", "has no object 'Body/Sword'" },
         { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body": { "NoSuchThing": { } } } } ] }""", [], "Scenes/Main.json", "E/Body", "NoSuchThing", "unknown type" },
         { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body": { "ContentProbe": { } } } } ] }""", [], "Scenes/Main.json", "E/Body", "ContentProbe", "has no ContentProbe component" },
+        { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body/Weapon": { "ContentProbe[1]": { } } } } ] }""", [], "Scenes/Main.json", "E/Body/Weapon", "ContentProbe[1]", "has 1 ContentProbe component(s), so no ContentProbe[1]" },
+        { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body/Weapon": { "ContentProbe[x]": { } } } } ] }""", [], "Scenes/Main.json", "E/Body/Weapon", "ContentProbe[x]", "Type[n]" },
         { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body/Weapon": { "ContentProbe": { "Damage": 1 } } } } ] }""", [], "Scenes/Main.json", "E/Body/Weapon", "Damage", "has no field 'Damage'" },
         { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "Body/Weapon": { "ContentProbe": { "Count": "many" } } } } ] }""", [], "Scenes/Main.json", "E/Body/Weapon", "ContentProbe.Count", "expected a whole number" },
         { """{ "objects": [ { "name": "E", "template": "Enemy", "overrides": { "": { "ContentProbe": { "Target": { "object": "Nowhere" } } } } } ] }""", [], "Scenes/Main.json", "E", "ContentProbe.Target", "no object 'Nowhere'" },
