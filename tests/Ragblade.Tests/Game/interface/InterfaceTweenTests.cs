@@ -301,4 +301,18 @@ public class InterfaceTweenTests
 
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void A_level_ends_its_value_tweens_when_it_is_reloaded()
+    {
+        using var run = new Ragblade.Tests.Game.core.GameRun().StartLevelAlone(1);
+        run.Frames(5);
+        float value = 0f;
+        Tweener levelTween = Tweening.To(() => value, v => value = v, 1f, 10f);
+        run.Frames(5);
+        Ragblade.Engine.Scene.Scenes.Load(run.ActiveScene);
+        run.Frames(2);
+        Assert.False(levelTween.IsActive);
+    }
 }
+
