@@ -16,8 +16,10 @@ using RigidBody = Ragblade.Engine.Physics.RigidBody;
 namespace Ragblade.Bench;
 
 /// <summary>
-/// Our physics layer's step against raw Jitter2 stepping the same bodies, shapes and joints: groups of
-/// 11 jointed bodies falling freely (all awake), 10 and 50 groups, timed side by side in one run.
+/// Our physics layer's step against raw Jitter2 stepping the same bodies, shapes and joints, timed side by
+/// side in one run: groups of 11 jointed bodies falling freely (all awake; 10 and 50 groups), and 30 groups
+/// dropped into a walled pit where they pile up, so that contacts are made, solved and reported. Both sides
+/// skip the jointed pairs before the narrow phase, as the layer does.
 /// </summary>
 public static class PhysicsOverheadBenchmark
 {
@@ -43,59 +45,126 @@ public static class PhysicsOverheadBenchmark
         new("Shin R", Kind.Capsule, new(0.06f, 0.38f, 0f), new(0.1f, 0.26f, 0f), 9, 4f),
     };
 
+    /// <summary>The falling scene: groups in rows of ten, well apart, high above anything.</summary>
+    private static Scene Falling(int groups)
+    {
+        var origins = new Vector3[groups];
+        for (int g = 0; g < groups; g++) origins[g] = new Vector3((g % 10) * 3f, 50f + g / 10 * 4f, 0f);
+        return new Scene(origins, Array.Empty<(Vector3, Vector3)>());
+    }
+
+    /// <summary>The pile: a floor with four walls around a 3.5 by 3.5 m pit, and layers of nine groups dropped into it.</summary>
+    private static Scene Pile(int groups)
+    {
+        var origins = new Vector3[groups];
+        for (int g = 0; g < groups; g++) origins[g] = new Vector3((g % 3 - 1) * 1.1f, 0.2f + g / 9 * 2f, (g / 3 % 3 - 1) * 1.1f);
+        (Vector3, Vector3)[] boxes =
+        {
+            (new Vector3(0f, -0.5f, 0f), new Vector3(6f, 1f, 6f)),
+            (new Vector3(-2f, 1.5f, 0f), new Vector3(0.5f, 3f, 4.5f)),
+            (new Vector3(2f, 1.5f, 0f), new Vector3(0.5f, 3f, 4.5f)),
+            (new Vector3(0f, 1.5f, -2f), new Vector3(4.5f, 3f, 0.5f)),
+            (new Vector3(0f, 1.5f, 2f), new Vector3(4.5f, 3f, 0.5f)),
+        };
+        return new Scene(origins, boxes);
+    }
+
+    private sealed record Scene(Vector3[] Origins, (Vector3 Centre, Vector3 Size)[] Statics);
+
     public static void Run()
     {
         double worst = 0;
         long alloc = 0;
         foreach (int groups in new[] { 10, 50 })
         {
-            (double ratio, long bytes) = Compare(groups);
-            Console.WriteLine($"physics-overhead-ratio-{groups}: " + ratio.ToString("0.000", CultureInfo.InvariantCulture));
-            worst = Math.Max(worst, ratio);
-            alloc = Math.Max(alloc, bytes);
+            Result r = Compare(Falling(groups), warmup: 120);
+            Console.WriteLine($"physics-overhead-ratio-{groups}: " + r.Ratio.ToString("0.000", CultureInfo.InvariantCulture));
+            Console.WriteLine($"physics-raw-step-ms-{groups}: " + r.RawMs.ToString("0.000", CultureInfo.InvariantCulture));
+            worst = Math.Max(worst, r.Ratio);
+            alloc = Math.Max(alloc, r.Bytes);
         }
         Console.WriteLine("physics-overhead-ratio: " + worst.ToString("0.000", CultureInfo.InvariantCulture));
+
+        // A pile is chaotic: two worlds that start alike part ways within a second or two, and their costs with
+        // them. So both sides are timed over the same early frames of many fresh piles (from the first contacts
+        // to the bodies lying on each other), while their states are still alike.
+        Result pile = Compare(Pile(18), warmup: 25, samples: 50, rounds: 13);
+        alloc = Math.Max(alloc, pile.Bytes);
+        Console.WriteLine("physics-overhead-ratio-contacts: " + pile.Ratio.ToString("0.000", CultureInfo.InvariantCulture));
+        Console.WriteLine("physics-raw-step-ms-contacts: " + pile.RawMs.ToString("0.000", CultureInfo.InvariantCulture));
+        Console.WriteLine($"physics-pile-contacts: {pile.Touching} touching pairs, {pile.AwakeShare:0%} of bodies awake at the end");
         Console.WriteLine("physics-step-alloc-bytes: " + alloc.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static (double Ratio, long Bytes) Compare(int groups)
-    {
-        (HeadlessHost host, Runtime runtime) = BuildOurs(groups);
-        World raw = BuildRaw(groups);
-        for (int i = 0; i < 120; i++) { host.RunFrame(); raw.Step(Step, false); }
+    private readonly record struct Result(double Ratio, double RawMs, long Bytes, int Touching, float AwakeShare);
 
-        const int samples = 600;
-        var ours = new double[samples];
-        var theirs = new double[samples];
-        var bytes = new long[samples];
-        for (int i = 0; i < samples; i++)
+    /// <summary>
+    /// Times <paramref name="samples"/> frames of both sides after <paramref name="warmup"/> frames, in each of
+    /// <paramref name="rounds"/> fresh pairs of worlds (the first round only warms the code up when there are several).
+    /// </summary>
+    private static Result Compare(Scene scene, int warmup, int samples = 600, int rounds = 1)
+    {
+        var ours = new List<double>(samples * rounds);
+        var theirs = new List<double>(samples * rounds);
+        var bytes = new List<long>(samples * rounds);
+        int touching = 0;
+        float awakeShare = 0f;
+        for (int round = 0; round < rounds; round++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            long t1 = Stopwatch.GetTimestamp();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            raw.Step(Step, false);
-            long t2 = Stopwatch.GetTimestamp();
-            ours[i] = t1 - t0;
-            theirs[i] = t2 - t1;
+            bool counted = rounds == 1 || round > 0;
+            (HeadlessHost host, Runtime runtime) = BuildOurs(scene);
+            World raw = BuildRaw(scene);
+            for (int i = 0; i < warmup; i++) { host.RunFrame(); raw.Step(Step, false); }
+            for (int i = 0; i < samples; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                long t1 = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                raw.Step(Step, false);
+                long t2 = Stopwatch.GetTimestamp();
+                if (!counted) continue;
+                ours.Add(t1 - t0);
+                theirs.Add(t2 - t1);
+                bytes.Add(allocated);
+            }
+            PhysicsSystem system = runtime.GetSystem<PhysicsSystem>()!;
+            if (system.BodyCount != scene.Origins.Length * s_parts.Length) throw new InvalidOperationException("bodies went missing");
+            touching = system.TouchingPairCount;
+            int awake = 0, total = 0;
+            foreach (JBody b in raw.RigidBodies)
+            {
+                if (b.MotionType != MotionType.Dynamic) continue;
+                total++;
+                if (b.IsActive) awake++;
+            }
+            awakeShare = (float)awake / total;
+            if (scene.Statics.Length > 0 && (touching < scene.Origins.Length || awakeShare < 0.5f))
+                throw new InvalidOperationException($"the pile did not make the figure: {touching} touching pairs, {awakeShare:0%} awake");
+            host.Shutdown();
+            raw.Dispose();
         }
-        if (runtime.GetSystem<PhysicsSystem>()!.BodyCount != groups * s_parts.Length) throw new InvalidOperationException("bodies went missing");
-        Array.Sort(ours);
-        Array.Sort(theirs);
-        Array.Sort(bytes);
-        host.Shutdown();
-        raw.Dispose();
-        return (ours[samples / 2] / theirs[samples / 2], bytes[samples / 2]);
+        ours.Sort();
+        theirs.Sort();
+        bytes.Sort();
+        double oursMedian = ours[ours.Count / 2], theirsMedian = theirs[theirs.Count / 2];
+        return new Result(oursMedian / theirsMedian, theirsMedian * 1000.0 / Stopwatch.Frequency, bytes[bytes.Count / 2], touching, awakeShare);
     }
 
-    private static (HeadlessHost, Runtime) BuildOurs(int groups)
+    private static (HeadlessHost, Runtime) BuildOurs(Scene scene)
     {
         var catalog = new SceneCatalog().Add("Bench", _ =>
         {
-            for (int g = 0; g < groups; g++)
+            foreach ((Vector3 centre, Vector3 size) in scene.Statics)
             {
-                Vector3 origin = Origin(g);
+                var wall = SceneObject.Create("Wall");
+                wall.Transform.Position = centre;
+                wall.AddComponent<BoxCollider>().Size = size;
+            }
+            for (int g = 0; g < scene.Origins.Length; g++)
+            {
+                Vector3 origin = scene.Origins[g];
                 var bodies = new RigidBody[s_parts.Length];
                 for (int i = 0; i < s_parts.Length; i++)
                 {
@@ -132,16 +201,23 @@ public static class PhysicsOverheadBenchmark
         return (host, runtime);
     }
 
-    private static World BuildRaw(int groups)
+    private static World BuildRaw(Scene scene)
     {
-        // Joined parts of one body never collide in the layer; the raw world skips the same pairs.
-        var world = new World { AllowDeactivation = true, NarrowPhaseFilter = new SameGroupFilter() };
+        // Joined parts never collide in the layer, which drops them in its broad-phase filter; so does the raw world.
+        var world = new World { AllowDeactivation = true, BroadPhaseFilter = new JointedPairFilter() };
+        foreach ((Vector3 centre, Vector3 size) in scene.Statics)
+        {
+            JBody wall = world.CreateRigidBody();
+            wall.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+            wall.MotionType = MotionType.Static;
+            wall.Position = centre;
+        }
         // The layer's default damping (none linear, 0.05 per second angular) as the per-step amounts Jitter takes.
         float x = 0.05f * Step;
         float angular = x / (1f + x);
-        for (int g = 0; g < groups; g++)
+        for (int g = 0; g < scene.Origins.Length; g++)
         {
-            Vector3 origin = Origin(g);
+            Vector3 origin = scene.Origins[g];
             var bodies = new JBody[s_parts.Length];
             for (int i = 0; i < s_parts.Length; i++)
             {
@@ -157,7 +233,7 @@ public static class PhysicsOverheadBenchmark
                 body.SetMassInertia(p.Mass);
                 body.Position = origin + p.Centre;
                 body.EnableCcd = true;
-                body.Tag = g;
+                body.Tag = new PartTag(g, i);
                 body.Damping = (0f, angular);
                 bodies[i] = body;
             }
@@ -174,14 +250,18 @@ public static class PhysicsOverheadBenchmark
         return world;
     }
 
-    private sealed class SameGroupFilter : Jitter2.Collision.INarrowPhaseFilter
-    {
-        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref Jitter2.LinearMath.JVector pointA, ref Jitter2.LinearMath.JVector pointB,
-            ref Jitter2.LinearMath.JVector normal, ref float penetration) =>
-            !Equals(shapeA.RigidBody?.Tag, shapeB.RigidBody?.Tag);
-    }
+    private sealed record PartTag(int Group, int Part);
 
-    private static Vector3 Origin(int group) => new((group % 10) * 3f, 50f + group / 10 * 4f, 0f);
+    /// <summary>Skips a part and the part it hangs from, as the layer skips jointed bodies.</summary>
+    private sealed class JointedPairFilter : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (a.RigidBody.Tag is not PartTag ta || b.RigidBody.Tag is not PartTag tb || ta.Group != tb.Group) return true;
+            return s_parts[ta.Part].Parent != tb.Part && s_parts[tb.Part].Parent != ta.Part;
+        }
+    }
 
     /// <summary>Where a part hangs from its parent: halfway between their centres.</summary>
     private static Vector3 JointPoint(int part) => (s_parts[part].Centre + s_parts[s_parts[part].Parent].Centre) * 0.5f;
