@@ -90,13 +90,15 @@ public class QueryTests
         var results = new List<Collider>(8);
         PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, 100f, -1, out _);
         PhysicsQueries.OverlapSphere(new Vector3(2f, 0f, 0f), 0.6f, -1, results);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.During(() =>
         {
-            PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, 100f, -1, out _);
-            PhysicsQueries.OverlapSphere(new Vector3(2f, 0f, 0f), 0.6f, -1, results);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitX, 100f, -1, out _);
+                PhysicsQueries.OverlapSphere(new Vector3(2f, 0f, 0f), 0.6f, -1, results);
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 
     [Theory]
