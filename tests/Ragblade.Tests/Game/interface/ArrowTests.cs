@@ -172,4 +172,27 @@ public class ArrowTests
         Assert.Equal(1f, rig.Arrow.Transform.LocalScale.X, 3);
         Assert.Equal(RightBorder, rig.Screen.X, 2);
     }
+
+    [Fact]
+    public void An_icon_arrow_shows_the_boss_picture_of_its_kind_and_keeps_its_picture_for_a_kind_without_one()
+    {
+        var world = new TestWorld();
+        var boss2 = Sprite.Circle("Boss 2");
+        var icons = new Scriptable.IconSpritePeirs();
+        icons.Peirs.Add(ArrowIconSpriteType.boss2, boss2);
+        SceneObject systems = SceneObject.Create("Systems");
+        InterfaceTweenRig.With<GameController.GameSettings>(systems, ("_settings", new Scriptable.GameSettingsScriptable { IconSpritePeirs = icons }));
+        SceneObject obj = SceneObject.Create("Boss Arrow");
+        UIImage icon = obj.AddComponent<UIImage>();
+        var start = Sprite.Rectangle("Start");
+        icon.Sprite = start;
+        IconArrow arrow = InterfaceTweenRig.With<IconArrow>(obj, ("_iconImage", icon));
+
+        arrow.SetSprite(ArrowIconSpriteType.boss5);
+        Assert.Same(start, icon.Sprite);
+        arrow.SetSprite(ArrowIconSpriteType.boss2);
+        Assert.Same(boss2, icon.Sprite);
+        Assert.Equal(ArrowIconSpriteType.boss2, arrow.ArrowIconSpriteType);
+    }
 }
+
