@@ -47,7 +47,7 @@ public class ShopTests
     [Fact]
     public void Exactly_enough_coins_show_a_white_price_and_the_badge_and_the_second_tap_buys_leaving_nothing()
     {
-        int price = 150;
+        int price = SecondPrice;
         using var level = new ShopLevel(coins: price);
         Assert.Equal(price, level.Card(1).SkinCard!.Price);
         level.OpenShop();
@@ -78,12 +78,12 @@ public class ShopTests
     [Fact]
     public void Too_few_coins_show_a_grey_price_and_a_tap_on_the_chosen_card_buys_nothing()
     {
-        using var level = new ShopLevel(coins: 149);
+        using var level = new ShopLevel(coins: SecondPrice - 1);
         level.OpenShop();
         Assert.NotEqual(new Vector4(1, 1, 1, 1), level.Card(1).PriceText!.Color);
         level.TapCard(1);
         level.TapCard(1);
-        Assert.Equal(149, level.Progress.CoinsCount);
+        Assert.Equal(SecondPrice - 1, level.Progress.CoinsCount);
         Assert.False(level.Progress.SkinData[WeaponSkinType.Skin2]);
     }
 
@@ -161,13 +161,15 @@ public class ShopTests
         File.Delete(path);
         Directory.CreateDirectory(path);
         level.TapCard(1);
-        Assert.Equal(250, level.Progress.CoinsCount);
+        Assert.Equal(400 - SecondPrice, level.Progress.CoinsCount);
         Assert.Contains("The purchase of Skin2 could not be saved; the skin is kept for this game", level.Run.Messages);
         level.TapCard(1);
         level.TapCard(1);
-        Assert.Equal(250, level.Progress.CoinsCount);
+        Assert.Equal(400 - SecondPrice, level.Progress.CoinsCount);
         Assert.Equal(WeaponSkinType.Skin2, level.HeroSkin);
     }
+
+    private static int SecondPrice => Ragblade.Content.GameContent.OpenLibrary().Asset<SkinCard>("Skin Card 2").Price;
 
     /// <summary>A progress file owning the first <paramref name="owned"/> skins.</summary>
     private static string ShopProgress(int coins, int owned, int lastSkin)
