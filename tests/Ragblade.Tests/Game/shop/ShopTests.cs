@@ -134,6 +134,23 @@ public class ShopTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void After_the_window_is_resized_the_row_still_slides_in_with_the_chosen_card_in_the_middle(int width, int height)
+    {
+        using var level = new ShopLevel();
+        level.Run.Frames(30);
+        level.Run.Host.Resize(width, height);
+        level.Run.Frames(2);
+        level.OpenShop();
+        Vector3 card = level.Card(0).Transform.Position;
+        // The glide ends within a thousandth of the row: a few pixels.
+        Assert.InRange(card.X, width * 0.5f - 6f, width * 0.5f + 6f);
+        RectF shown = level.Card(0).GetComponent<UIRect>()!.ScreenRect;
+        Assert.True(shown.Y >= 0f && shown.Y + shown.Height <= height, $"card at {shown} on {width}x{height}");
+    }
+
+    [Theory]
     [InlineData(99, 13)]
     [InlineData(-4, 0)]
     public void A_skin_number_outside_the_cards_is_brought_into_them(int saved, int used)
