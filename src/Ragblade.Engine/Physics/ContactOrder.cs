@@ -33,6 +33,8 @@ internal sealed class ContactOrder
     public void BeforeStep()
     {
         _pairs.Clear();
+        // Without an awake body the step makes no contact at all.
+        if (_world.RigidBodies.ActiveCount == 0) return;
         _world.DynamicTree.EnumerateOverlaps(_collect, false);
         // One new contact has no order to keep among new ones.
         if (_pairs.Count < 2) return;
