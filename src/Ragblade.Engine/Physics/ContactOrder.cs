@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Ragblade.Engine.Physics;
 
@@ -17,12 +18,19 @@ internal sealed class ContactOrder
 {
     private const float EpaThreshold = 0.02f;
 
+    /// <summary>
+    /// Up to this many awake shapes, asking the tree around each of them is cheaper than walking the
+    /// simulation's whole pair set (a fixed 16,384 slots at least); both find the same pairs.
+    /// </summary>
+    private const int QueryLimit = 64;
+
     private static readonly Comparison<NewPair> s_byIds = static (x, y) =>
         x.IdA != y.IdA ? x.IdA.CompareTo(y.IdA) : x.IdB.CompareTo(y.IdB);
 
     private readonly World _world;
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _collect;
     private readonly List<NewPair> _pairs = new(32);
+    private readonly List<IDynamicTreeProxy> _hits = new(32);
 
     public ContactOrder(World world)
     {
@@ -33,9 +41,11 @@ internal sealed class ContactOrder
     public void BeforeStep()
     {
         _pairs.Clear();
+        int awakeShapes = AwakeShapes();
         // Without an awake body the step makes no contact at all.
-        if (_world.RigidBodies.ActiveCount == 0) return;
-        _world.DynamicTree.EnumerateOverlaps(_collect, false);
+        if (awakeShapes == 0) return;
+        if (awakeShapes <= QueryLimit) QueryAroundAwakeShapes();
+        else _world.DynamicTree.EnumerateOverlaps(_collect, false);
         // One new contact has no order to keep among new ones.
         if (_pairs.Count < 2) return;
         _pairs.Sort(s_byIds);
@@ -43,6 +53,45 @@ internal sealed class ContactOrder
         {
             NewPair p = _pairs[i];
             _world.GetOrCreateArbiter(p.IdA, p.IdB, p.BodyA, p.BodyB, out _);
+        }
+    }
+
+    private int AwakeShapes()
+    {
+        var bodies = _world.RigidBodies;
+        int count = 0;
+        for (int i = 0; i < bodies.ActiveCount; i++) count += bodies[i].Shapes.Count;
+        return count;
+    }
+
+    /// <summary>
+    /// The pairs the simulation's walk would meet, found from the awake side: a pair's boxes overlap, and
+    /// every box lies inside its leaf of the tree, so each shape's query finds the other. A pair of two
+    /// awake shapes is taken once, from the shape with the smaller id.
+    /// </summary>
+    private void QueryAroundAwakeShapes()
+    {
+        DynamicTree tree = _world.DynamicTree;
+        Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter = tree.Filter;
+        var bodies = _world.RigidBodies;
+        for (int i = 0; i < bodies.ActiveCount; i++)
+        {
+            var shapes = bodies[i].Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                RigidBodyShape shape = shapes[s];
+                JBoundingBox box = shape.WorldBoundingBox;
+                _hits.Clear();
+                tree.Query(_hits, in box);
+                for (int h = 0; h < _hits.Count; h++)
+                {
+                    IDynamicTreeProxy other = _hits[h];
+                    if (ReferenceEquals(other, shape)) continue;
+                    if (other is RigidBodyShape o && o.RigidBody.IsActive && o.ShapeId < shape.ShapeId) continue;
+                    if ((filter != null && !filter(shape, other)) || JBoundingBox.Disjoint(in box, other.WorldBoundingBox)) continue;
+                    Collect(shape, other);
+                }
+            }
         }
     }
 

@@ -97,7 +97,8 @@ public sealed class PhysicsSystem : EngineSystem
 
         bool multithreaded = PhysicsSettings.Multithreaded;
         RefitMovedBounds();
-        for (int k = 0; k < pieces; k++)
+        // A world of colliders without bodies has nothing to simulate.
+        for (int k = 0; k < pieces && _bodies.Count > 0; k++)
         {
             _contactOrder.BeforeStep();
             _contacts.BeginWorldStep();
