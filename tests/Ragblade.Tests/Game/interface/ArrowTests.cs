@@ -194,5 +194,25 @@ public class ArrowTests
         Assert.Same(boss2, icon.Sprite);
         Assert.Equal(ArrowIconSpriteType.boss2, arrow.ArrowIconSpriteType);
     }
+
+    [Fact]
+    public void An_arrow_following_a_target_along_the_edge_allocates_nothing_per_frame()
+    {
+        Rig rig = Build();
+        rig.Aim(new Vector3(1500f, 300f, 0f));
+        rig.Arrow.Activate();
+        rig.World.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            rig.Target.Position = new Vector3(1500f, 300f + frame * 4f, 0f);
+            rig.World.Frames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rig.Arrow.IsShown);
+        Assert.Equal(RightBorder, rig.Screen.X, 2);
+        Assert.Equal(0, allocated);
+    }
 }
 
