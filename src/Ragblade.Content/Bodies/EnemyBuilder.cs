@@ -124,6 +124,7 @@ public static class EnemyBuilder
             .Set("_detectLayers", EnemyLayers.ReachMask)
             .Set("_aimWeightSpeed", 2f)
             .Set("_maxYDifferenceToReachPlayer", 0.8f);
+        UnitTriggers.Mark(ragdoll, enemy);
         root.AddComponent<SimpleEnemyAttackBehaviour>()
             .Set("_enemyDetectTriggerNear", near)
             .Set("_enemyDetectTriggerFar", far)

@@ -133,6 +133,7 @@ public static class HeroBuilder
 
         var hero = root.AddComponent<PlayerCharacter>();
         detect.AddComponent<PlayerDetectTrigger>();
+        UnitTriggers.Mark(ragdoll, hero);
         root.AddComponent<PlayerMovment>();
 
         // The point the camera rig follows: the body on the ground, a point by the joint body in flight.

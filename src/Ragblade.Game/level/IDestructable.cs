@@ -1,0 +1,5 @@
+/// <summary>Something that can be broken.</summary>
+public interface IDestructable
+{
+    void Destruct();
+}
