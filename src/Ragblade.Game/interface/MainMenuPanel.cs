@@ -5,8 +5,8 @@ using Ragblade.Engine.Serialization;
 
 /// <summary>
 /// The main menu around a level's start: when the level view opens, the restart button slides in, the shop
-/// row closes and is removed two seconds later, and the shop button slides away. W closes the row (a key
-/// kept for development).
+/// row closes and is removed two seconds later, and the shop button slides away. W closes the row (a development key,
+/// answered with --dev).
 /// </summary>
 public class MainMenuPanel : Component
 {
@@ -50,6 +50,6 @@ public class MainMenuPanel : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.W) && RowExists) _scrollRectSelector!.SetPadding(false, true);
+        if (Input.GetDevelopmentKeyDown(Key.W) && RowExists) _scrollRectSelector!.SetPadding(false, true);
     }
 }

@@ -141,8 +141,15 @@ public class LevelPanelsTests
     public void The_level_view_closes_the_shop_row_removes_it_once_and_W_after_that_does_nothing()
     {
         using var level = new ShopLevel();
+        level.Run.Runtime.DevelopmentKeys = true;
         level.OpenShop();
         ScrollRectSelector row = level.Row;
+        // While the row is there, W closes it.
+        level.Run.Host.TapKey(Key.W);
+        level.Run.Frames(3);
+        Assert.True(row.IsHidden);
+        row.SetPadding(true);
+        level.Run.Frames(30);
         LevelController.Instance!.StartGameView();
         LevelController.Instance.StartGameView();
         level.Run.Frames(5);
