@@ -24,6 +24,9 @@ public static class EnemyBuilder
     public const string FarName = "Far Detect", NearName = "Near Detect", BarName = "HP Bar", BarPointName = "HP Bar Point";
     public const string AimTargetName = "Aim Target";
 
+    /// <summary>The off-screen arrow every enemy clones (a template file).</summary>
+    public const string ArrowTemplateName = "Enemy Arrow";
+
     public const float MaxHealth = 1f;
     public const float FarRadius = 6.5f, NearRadius = 1.05f;
     public const float AttackDelay = 1f, ActivateDelay = 0.3f, DeactivateDelay = 0.25f;
@@ -112,6 +115,7 @@ public static class EnemyBuilder
             .Set("_enemyDetectTriggerFar", far)
             .Set("_enemyDetectTriggerNear", near)
             .Set("_rotateTransform", normalizer.Transform)
+            .Set("_arrowTemplate", library.FindTemplate(ArrowTemplateName)?.GetComponent<Arrow>())
             .Set("_animator", animator)
             .Set("_rotateSpeed", 6f)
             .Set("_lookOffset", new Vector3(0f, 0f, -2.5f))

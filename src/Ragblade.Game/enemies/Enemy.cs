@@ -21,6 +21,8 @@ public abstract class Enemy : Unit
     [Serialized] protected EnemyDetectTrigger? _enemyDetectTriggerFar;
     [Serialized] protected EnemyDetectTrigger? _enemyDetectTriggerNear;
     [Serialized] protected Transform? _rotateTransform;
+    /// <summary>The arrow at the screen's edge that points at this enemy while it is out of view; may be empty.</summary>
+    [Serialized] protected Arrow? _arrowTemplate;
     [Serialized] protected Animator? _animator;
     [Serialized] protected float _rotateSpeed;
     [Serialized] protected Vector3 _lookOffset;
@@ -31,6 +33,7 @@ public abstract class Enemy : Unit
     protected Transform? _playerTransform;
     protected bool _inNear, _inFar;
     protected Routine? _lookAtPlayerRoutine;
+    protected Arrow? _arrow;
 
     private string _rotateKey = "";
     private bool _subscribedToView;
@@ -44,6 +47,7 @@ public abstract class Enemy : Unit
     public Transform RotateTransform => _rotateTransform ?? Transform;
     public bool InNear => _inNear;
     public bool InFar => _inFar;
+    public Arrow? OffScreenArrow => _arrow;
 
     protected override void OnCreate()
     {
@@ -101,6 +105,14 @@ public abstract class Enemy : Unit
     protected virtual void OnGameViewShown()
     {
         _playerTransform = GeneralObjects.Instance?.PlayerCharacter?.Transform;
+        // Heard once per enemy even if the level view were shown again: one arrow each.
+        if (_arrowTemplate == null || _arrow != null || !IsAlive) return;
+        Transform? target = _ragdollController?.RootBone?.Transform;
+        if (target == null) return;
+        _arrow = SceneObject.Clone(_arrowTemplate);
+        _arrow.SetTarget(target);
+        _arrow.Init();
+        _arrow.Activate();
     }
 
     protected virtual void OnVisibleChanged(bool value) { }
@@ -188,6 +200,7 @@ public abstract class Enemy : Unit
             _enemyDetectTriggerFar.PlayerIn -= _onInFar;
             _enemyDetectTriggerFar.PlayerOut -= _onOutFar;
         }
+        if (_arrow != null && !_arrow.IsDestroyed) _arrow.Deactivate();
         if (_subscribedToView && _level != null && !_level.IsDestroyed) _level.GameViewShown -= _onGameViewShown;
         _subscribedToView = false;
     }
