@@ -118,7 +118,7 @@ public static class EnemyBuilder
             .Set("_arrowTemplate", library.FindTemplate(ArrowTemplateName)?.GetComponent<Arrow>())
             .Set("_animator", animator)
             .Set("_rotateSpeed", 6f)
-            .Set("_lookOffset", new Vector3(0f, 0f, -2.5f))
+            .Set("_lookOffset", new Vector3(0f, 0f, -0.4f))
             .Set("_nonRootEuler", Vector3.UnitY)
             .Set("_nonRootEuler2", Vector3.Zero)
             .Set("_aimConstraint", aim)

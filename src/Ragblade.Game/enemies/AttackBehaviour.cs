@@ -151,7 +151,7 @@ public class AttackBehaviour : Component
         {
             if (_attackWait == null || _attackWait.Seconds != _attackDelay) _attackWait = Wait.Seconds(_attackDelay);
             yield return _attackWait;
-            Attack();
+            if (Enemy.LevelInPlay()) Attack();
         }
     }
 }

@@ -45,6 +45,16 @@ public abstract class Enemy : Unit
     private static readonly WaitSeconds RotateControllWait = Wait.Seconds(0.5f);
 
     public Transform RotateTransform => _rotateTransform ?? Transform;
+
+    /// <summary>
+    /// Enemies fight only once the level view is up: behind the main menu the player cannot act yet, so
+    /// nobody walks up to the hero or strikes him there. A scene without the level flow is always in play.
+    /// </summary>
+    public static bool LevelInPlay()
+    {
+        LevelController? level = LevelController.Instance;
+        return level == null || level.IsDestroyed || level.LevelIsStarted;
+    }
     public bool InNear => _inNear;
     public bool InFar => _inFar;
     public Arrow? OffScreenArrow => _arrow;
@@ -105,6 +115,12 @@ public abstract class Enemy : Unit
     protected virtual void OnGameViewShown()
     {
         _playerTransform = GeneralObjects.Instance?.PlayerCharacter?.Transform;
+        // A hero noticed behind the main menu is engaged now that he can be looked at.
+        if (IsAlive && _playerCharacter != null)
+        {
+            if (_inNear) OnPlayerInNear(_playerCharacter);
+            else if (_inFar) OnPlayerInFar(_playerCharacter);
+        }
         // Heard once per enemy even if the level view were shown again: one arrow each.
         if (_arrowTemplate == null || _arrow != null || !IsAlive) return;
         Transform? target = _ragdollController?.RootBone?.Transform;

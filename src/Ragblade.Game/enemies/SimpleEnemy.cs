@@ -211,7 +211,7 @@ public class SimpleEnemy : Enemy
     /// <summary>The hero stands on the ground at about this enemy's height with nothing between them.</summary>
     private bool CanReach(PlayerCharacter playerCharacter)
     {
-        if (_characterController == null || playerCharacter.IsDestroyed || !playerCharacter.IsAlive) return false;
+        if (_characterController == null || playerCharacter.IsDestroyed || !playerCharacter.IsAlive || !LevelInPlay()) return false;
         Vector3 own = _characterController.Transform.Position;
         Vector3 hero = playerCharacter.Transform.Position;
         float dy = own.Y - hero.Y;

@@ -66,6 +66,22 @@ public class EnemyAttackTests
     }
 
     [Fact]
+    public void Behind_the_main_menu_an_enemy_neither_walks_up_nor_strikes_until_the_level_view_shows()
+    {
+        var rig = new EnemyRig(new[] { new Vector3(-4.5f, 0f, 0f) }, spawn: new Vector3(0f, 0.05f, 0f), inPlay: false);
+        SimpleEnemy enemy = rig.Enemies[0];
+        rig.Frames(200);
+        Assert.Equal(ToEnemyPlayerState.InFar, enemy._toEnemyPlayerState);
+        Assert.InRange(enemy.RotateTransform.Position.X, -4.7f, -4.3f);
+        Assert.Equal(HeroBuilder.MaxHealth, rig.Hero.Hero.CurrentHealth);
+
+        rig.Hero.Level.StartGameView();
+        for (int i = 0; i < 400 && rig.Hero.Hero.CurrentHealth == HeroBuilder.MaxHealth; i++) rig.Frames(1);
+        Assert.True(rig.Hero.Hero.CurrentHealth < HeroBuilder.MaxHealth);
+        Assert.Equal(ToEnemyPlayerState.InNear, enemy._toEnemyPlayerState);
+    }
+
+    [Fact]
     public void Starting_the_attack_twice_leaves_one_routine_that_one_stop_ends()
     {
         var rig = new EnemyRig(new[] { new Vector3(8f, 0f, 0f) });

@@ -12,7 +12,7 @@ namespace Ragblade.Tests.Game.enemies;
 internal sealed class EnemyRig
 {
     public EnemyRig(Vector3[] enemies, Vector3 spawn = default, string template = EnemyBuilder.SoldierName,
-        Action<SimpleEnemy>? setUp = null, Action? build = null)
+        Action<SimpleEnemy>? setUp = null, Action? build = null, bool inPlay = true)
     {
         var placed = new List<SimpleEnemy>();
         Hero = new HeroRig(() =>
@@ -33,6 +33,8 @@ internal sealed class EnemyRig
             build?.Invoke();
         }, spawn);
         Enemies = placed;
+        // In play, as after the first touch: enemies fight only once the level view is up.
+        if (inPlay) Hero.Level.StartGameView();
     }
 
     public HeroRig Hero { get; }

@@ -26,6 +26,8 @@ public class PlayerMovmentLevelTests
     public void In_level_1_the_first_fling_starts_the_level_and_aiming_in_the_air_slows_time()
     {
         using var run = new GameRun().StartLevelAlone(1);
+        // The fling goes left, where an enemy stands behind the hero: a kill's hit slow motion is not the aim's.
+        Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Enemies").SetActive(false);
         run.Host.RunFrames(60);
         PlayerMovment movment = GeneralObjects.Instance!.PlayerCharacter!.SceneObject.GetComponentInChildren<PlayerMovment>()!;
         var events = new List<string>();

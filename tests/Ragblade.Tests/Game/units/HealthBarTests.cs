@@ -62,7 +62,8 @@ public class HealthBarTests
     [Fact]
     public void A_bar_follows_its_point_without_turning_and_vanishes_with_its_unit()
     {
-        var rig = new EnemyRig(new[] { new Vector3(6f, 0f, 0f) });
+        // Out of play, so it stands still where it is turned.
+        var rig = new EnemyRig(new[] { new Vector3(6f, 0f, 0f) }, inPlay: false);
         rig.Frames(5);
         SimpleEnemy enemy = rig.Enemies[0];
         (HPBar bar, _, _) = BarOf(enemy);
