@@ -27,6 +27,8 @@ public class BehaviourController : Component
         _anyStateBehaviour = GetComponent<AnyStateBehaviour>();
         if (_enterBehaviour == null) Log.Error($"Behaviour graph '{Name}' has no EnterBehaviour on its object: it never starts.");
         if (_anyStateBehaviour == null) Log.Error($"Behaviour graph '{Name}' has no AnyStateBehaviour on its object.");
+        string? problem = Parameters.Problem();
+        if (problem != null) Log.Error($"Behaviour graph '{Name}': its parameters do not add up ({problem}).");
         for (int i = 0; i < Behaviours.Count; i++) Behaviours[i]?.SetController(this);
     }
 

@@ -35,4 +35,7 @@ public class BehaviourControllerParameters
     public BehaviourControllerParameter GetParameter() => _parameters.First().Value;
 
     public SerializableDictionryEnumerator GetEnumerator() => _parameters.GetEnumerator();
+
+    /// <summary>What is wrong with the stored map, or null.</summary>
+    public string? Problem() => _parameters.Problem();
 }

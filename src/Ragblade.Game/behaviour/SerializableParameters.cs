@@ -52,6 +52,19 @@ public class SerializableParameters
 
     public SerializableDictionryEnumerator GetEnumerator() => new(_keys, _values);
 
+    /// <summary>What is wrong with lists written by hand (lengths, a missing parameter, a name that is not its key), or null.</summary>
+    public string? Problem()
+    {
+        if (_keys.Count != _values.Count) return $"{_keys.Count} names but {_values.Count} parameters";
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            if (_values[i] == null) return $"no parameter under '{_keys[i]}'";
+            if (_values[i].Name != _keys[i]) return $"the parameter under '{_keys[i]}' is named '{_values[i].Name}'";
+            if (_keys.IndexOf(_keys[i]) != i) return $"the name '{_keys[i]}' is used twice";
+        }
+        return null;
+    }
+
     private int Require(string name)
     {
         int index = IndexOf(name);
@@ -59,9 +72,11 @@ public class SerializableParameters
         return index;
     }
 
+    // A name written without its parameter counts as absent.
     private int IndexOf(string name)
     {
-        for (int i = 0; i < _keys.Count; i++)
+        int count = System.Math.Min(_keys.Count, _values.Count);
+        for (int i = 0; i < count; i++)
             if (string.Equals(_keys[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }

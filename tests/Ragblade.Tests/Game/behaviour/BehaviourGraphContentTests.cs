@@ -53,19 +53,44 @@ public class BehaviourGraphContentTests : IDisposable
         }
         """;
 
-    [Fact]
-    public void A_graph_from_a_scene_file_binds_its_connections_conditions_and_callbacks()
+    private (Runtime Runtime, HeadlessHost Host) Load(string scene)
     {
         Directory.CreateDirectory(Path.Combine(_root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "Settings"));
         File.WriteAllText(Path.Combine(_root, "Scenes", "build.json"), "{\"scenes\": [\"Graph\"]}");
-        File.WriteAllText(Path.Combine(_root, "Scenes", "Graph.json"), Scene);
+        File.WriteAllText(Path.Combine(_root, "Scenes", "Graph.json"), scene);
         var library = new ContentLibrary(_root);
         library.ValidateAll();
         Runtime runtime = RuntimeRoot.Create(new RuntimeSetup { Scenes = library.CreateCatalog() });
         var host = new HeadlessHost(runtime);
         runtime.Scenes.LoadNow(0);
         host.RunFrames(2);
+        return (runtime, host);
+    }
+
+    [Theory]
+    [InlineData("[\"Open\", \"Shut\"]", "[ { \"Name\": \"Open\", \"ParametrType\": \"Bool\" } ]", "2 names but 1 parameters")]
+    [InlineData("[\"Open\", \"Shut\"]", "[ { \"Name\": \"Open\", \"ParametrType\": \"Bool\" }, { \"Name\": \"Closed\", \"ParametrType\": \"Bool\" } ]", "the parameter under 'Shut' is named 'Closed'")]
+    public void Parameter_lists_that_do_not_match_are_reported_and_the_graph_still_runs(string keys, string values, string problem)
+    {
+        var errors = new List<string>();
+        void OnLog(string m, string s, Ragblade.Engine.Diagnostics.LogKind k) { if (k == Ragblade.Engine.Diagnostics.LogKind.Error) errors.Add(m); }
+        Ragblade.Engine.Diagnostics.Log.MessageLogged += OnLog;
+        (Runtime runtime, HeadlessHost host) = (null!, null!);
+        try { (runtime, host) = Load(Scene.Replace("\"_keys\": [\"Open\"], \"_values\": [ { \"Name\": \"Open\", \"ParametrType\": \"Bool\" } ]", $"\"_keys\": {keys}, \"_values\": {values}")); }
+        finally { Ragblade.Engine.Diagnostics.Log.MessageLogged -= OnLog; }
+
+        Assert.Equal(new[] { $"Behaviour graph 'Graph': its parameters do not add up ({problem})." }, errors);
+        var controller = runtime.FindFirst<BehaviourController>()!;
+        Ragblade.Tests.Game.core.FrameHook.Next(() => controller.SetBool("Open", true));
+        host.RunFrames(3);
+        Assert.Equal(1, runtime.FindFirst<GraphBell>()!.Rings);
+    }
+
+    [Fact]
+    public void A_graph_from_a_scene_file_binds_its_connections_conditions_and_callbacks()
+    {
+        (Runtime runtime, HeadlessHost host) = Load(Scene);
 
         var controller = runtime.FindFirst<BehaviourController>()!;
         GraphBell bell = runtime.FindFirst<GraphBell>()!;
