@@ -30,6 +30,9 @@ public static class Level1Benchmark
         host.RunFrames(120);
         PlayerCharacter hero = GeneralObjects.Instance?.PlayerCharacter ?? throw new InvalidOperationException("level 1 has no hero");
         PlayerMovment movment = hero.SceneObject.GetComponentInChildren<PlayerMovment>()!;
+        // The level's enemies strike a hero who stays near them: he must outlive the whole run.
+        Ragblade.Engine.Serialization.FieldAccess.Set(hero, "_maxHealth", 1e9f);
+        hero.GetDamage(-1e9f);
 
         // Aiming: the drag is held still, so every frame re-resolves the same aim and redraws the line.
         host.PressPointer(Press);

@@ -12,6 +12,7 @@ public static class Program
         ["animation"] = AnimationBenchmark.Run,
         ["ragdoll"] = RagdollBenchmark.Run,
         ["level1"] = Level1Benchmark.Run,
+        ["level1-enemies"] = Level1EnemiesBenchmark.Run,
         ["input-script"] = InputScriptBenchmark.Run,
     };
 

@@ -209,7 +209,7 @@ public static class EnemyBuilder
     private static EnemyDetectTrigger DetectArea(SceneObject capsule, string name, float radius)
     {
         SceneObject obj = SceneObject.CreateTemplate(name, capsule.Transform);
-        obj.Layer = EnemyLayers.Gear;
+        obj.Layer = EnemyLayers.Detect;
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;

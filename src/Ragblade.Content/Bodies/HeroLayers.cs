@@ -15,5 +15,5 @@ public static class HeroLayers
 
     /// <summary>What the ground check's downward ray may hit: everything but the hero's own layers.</summary>
     public const int GroundMask = ~((1 << Body) | (1 << Gear) | (1 << Capsule) | (1 << JointBody) | (1 << Detect)
-        | (1 << EnemyLayers.Gear) | (1 << EnemyLayers.Capsule));
+        | (1 << EnemyLayers.Gear) | (1 << EnemyLayers.Capsule) | (1 << EnemyLayers.Detect));
 }

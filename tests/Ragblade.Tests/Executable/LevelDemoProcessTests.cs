@@ -13,10 +13,10 @@ public class LevelDemoProcessTests
     }
 
     [Theory]
-    // replay, the level saved afterwards, whether level 1's reward was paid
-    [InlineData("demos/level-1-win.txt", 2, true)]
-    [InlineData("demos/level-1-lose.txt", 1, false)]
-    public void A_level_1_replay_wins_or_loses_it_and_the_progress_file_says_so(string replay, int lastLevel, bool rewarded)
+    // replay, frames to play, the level saved afterwards, whether level 1's reward was paid
+    [InlineData("demos/level-1-win.txt", 4200, 2, true)]
+    [InlineData("demos/level-1-lose.txt", 2400, 1, false)]
+    public void A_level_1_replay_wins_or_loses_it_and_the_progress_file_says_so(string replay, int frames, int lastLevel, bool rewarded)
     {
         string data = Path.Combine(Path.GetTempPath(), "ragblade-level-demo-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -24,7 +24,7 @@ public class LevelDemoProcessTests
         {
             int reward = GameContent.OpenLibrary().Asset<LevelMoneyRewards>("LevelMoneyRewards").Rewards[0];
 
-            using GameProcess game = GameProcess.Run("--headless", "--level", "1", "--data-dir", data, "--input", RepositoryFile(replay), "--frames", "2400");
+            using GameProcess game = GameProcess.Run("--headless", "--level", "1", "--data-dir", data, "--input", RepositoryFile(replay), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
             Assert.Equal(0, game.ExitCode);
             string saved = File.ReadAllText(Path.Combine(data, "_Progress.json"));
