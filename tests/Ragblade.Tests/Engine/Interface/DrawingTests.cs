@@ -71,6 +71,43 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Sibling_order_decides_what_draws_on_top_and_takes_the_press_and_a_grid_follows_it()
+    {
+        var world = Ui.World(540, 960);
+        Canvas canvas = Ui.Canvas();
+        UIRect row = Ui.Box(canvas, "Row", new Vector2(540, 960), new Vector2(900, 200));
+        var grid = row.With<GridLayout>();
+        grid.CellSize = new Vector2(200, 200);
+        grid.Constraint = GridConstraint.FixedRowCount;
+        var cells = new List<UIRect>();
+        foreach (string name in new[] { "A", "B", "C" })
+        {
+            UIRect cell = Ui.Box(row, name, Vector2.Zero, new Vector2(200, 200));
+            cell.With<UIImage>();
+            cells.Add(cell);
+        }
+        // A cover over the whole row, drawn after it.
+        UIRect cover = Ui.Box(canvas, "Cover", new Vector2(540, 960), new Vector2(900, 200));
+        cover.With<UIImage>();
+        world.Frames(1);
+        InterfaceSystem ui = InterfaceSystem.Require(world.Runtime);
+        Vector2 first = cells[0].ScreenRect.Center;
+        Assert.Equal("Cover", ui.Raycast(first)?.Name);
+
+        cover.SiblingIndex = 0;
+        cells[2].SiblingIndex = 0;
+        world.Frames(1);
+        var commands = new List<UIDrawCommand>();
+        ui.CollectDrawCommands(commands);
+        // The cover (the only wide one) now draws first, under the row; the cell moved first takes the grid's first place.
+        Assert.Equal(new Vector2(450, 100), commands[0].Size);
+        Assert.Equal(new[] { "C", "A", "B" }, new[] { row.Transform.GetChild(0).SceneObject.Name, row.Transform.GetChild(1).SceneObject.Name, row.Transform.GetChild(2).SceneObject.Name });
+        Assert.Equal(first, cells[2].ScreenRect.Center);
+        Assert.Equal("C", ui.Raycast(first)?.Name);
+        Assert.Equal(commands[1].Center, cells[2].ScreenRect.Center);
+    }
+
+    [Fact]
     public void Draw_commands_scale_with_the_canvas()
     {
         var world = Ui.World(540, 960);
