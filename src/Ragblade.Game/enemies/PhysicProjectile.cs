@@ -1,0 +1,74 @@
+using System.Numerics;
+using Effects;
+using Ragblade.Engine.Math;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Tweens;
+
+/// <summary>
+/// A cannonball: launched with a velocity and left to the physics, it explodes on its first contact,
+/// hurting and knocking what it hit when that can be hurt, and shrinks away when its lifetime ends.
+/// </summary>
+public class PhysicProjectile : Projectile
+{
+    private const float ShrinkDuration = 0.5f;
+
+    private RigidBody? _rigidbody;
+    private bool _reached;
+    private Action? _onShrunk;
+
+    public bool Reached => _reached;
+    public RigidBody? Body => _rigidbody;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _rigidbody = GetComponent<RigidBody>();
+        _onShrunk = BackToPool;
+    }
+
+    public override void Charge(Vector3 startPoint, Vector3 velocity)
+    {
+        RigidBody body = _rigidbody ?? throw new InvalidOperationException($"Projectile '{Name}' has no rigid body.");
+        body.Position = startPoint;
+        body.Rotation = Rotation.LookRotation(velocity, Vector3.UnitY);
+        body.AngularVelocity = Vector3.Zero;
+        body.Velocity = velocity;
+        StartLifetime();
+    }
+
+    protected override void OnTargetReached(IDamagable? damagable)
+    {
+        if (_reached) return;
+        if (_collider != null) _collider.IsTrigger = false;
+        _reached = true;
+        if (damagable != null)
+        {
+            if (_damage > 0f) damagable.GetDamage(_damage);
+            if (_pushForce > 0f && damagable is Component target && target.GetComponent<UnitBone>() is UnitBone bone)
+                bone.AddVelocity(Vec.Normalized(_rigidbody!.Velocity) * _pushForce);
+        }
+        GameEfectsManager.Instance?.CreateEffect(EffectType.BallExplosion, Transform.Position);
+        StopAllRoutines();
+        BackToPool();
+    }
+
+    protected override void OnEndLifetime() => Transform.TweenScale(0f, ShrinkDuration).OnComplete(_onShrunk);
+
+    public override void Rebind()
+    {
+        // A shrink left over from the last flight must not shrink or return this one.
+        Transform.KillTweens();
+        base.Rebind();
+        Transform.LocalScale = Vector3.One;
+        _reached = false;
+    }
+
+    public override void BackToPool()
+    {
+        // An explosion during the shrink returns the ball now; the shrink must not return it again.
+        Transform.KillTweens();
+        base.BackToPool();
+        if (_collider != null) _collider.IsTrigger = true;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Tweens;
+
+/// <summary>A spinning saw: its blade turns for ever in the physics step and its damage area hurts the hero.</summary>
+public class TrapSaw : EditorBehaviour
+{
+    [Serialized] private TrapDamager? _trapDamager;
+    [Serialized] private Transform? _rotateMesh;
+    [Serialized] private float _rotateDuration = 1f;
+    [Serialized] private float _damage;
+    [Serialized] private float _pushForce;
+
+    public TrapDamager? Damager => _trapDamager;
+
+    protected override void OnFirstFrame()
+    {
+        _trapDamager?.Set(_damage, _pushForce);
+        _rotateMesh?.TweenLocalRotate(new Vector3(0f, 360f, 0f), _rotateDuration, RotateMode.Beyond360)
+            .SetRelative()
+            .SetEase(Ease.Linear)
+            .SetLoops(-1, LoopType.Restart)
+            .SetUpdate(TweenUpdate.Physics);
+    }
+}
