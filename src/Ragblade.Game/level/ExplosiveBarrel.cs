@@ -73,6 +73,13 @@ public class ExplosiveBarrel : Destructable
         SceneObject.Destroy(SceneObject);
     }
 
-    // What sits right at the centre has no direction to fly in and is left where it is, never given a NaN.
-    private static Vector3 Away(Vector3 centre, Vector3 position) => Vec.Normalized(position - centre);
+    // The blast throws along the play plane: a body a little in front of or behind the barrel would
+    // otherwise be shot out of the side view. What sits right at the centre has no direction to fly in
+    // and is left where it is, never given a NaN.
+    private static Vector3 Away(Vector3 centre, Vector3 position)
+    {
+        Vector3 away = position - centre;
+        away.Z = 0f;
+        return Vec.Normalized(away);
+    }
 }
