@@ -58,6 +58,8 @@ public class SimpleEnemyMovment : EditorBehaviour
     /// <summary>One walk to where <paramref name="target"/> is now; the target is not followed afterwards.</summary>
     public void MoveAt(Transform target)
     {
+        // The walk carries the body, as on a patrol: a connected normalizer would tether it and pull it down twice.
+        _bodyNormalizer?.Disconnect();
         StopAllRoutines();
         StartRoutine(MoveToRoutine(target.Position));
     }
@@ -113,7 +115,9 @@ public class SimpleEnemyMovment : EditorBehaviour
         while (direction.Length() >= 0.1f)
         {
             float step = Time.PhysicsStepLength;
-            controller.Move(Vec.Normalized(direction) * _moveSpeed * step + new Vector3(0f, -1f, 0f) * _gravity * step);
+            // Never past the destination: a longer step would overshoot it and swing about it for ever.
+            float length = MathF.Min(_moveSpeed * step, direction.Length());
+            controller.Move(Vec.Normalized(direction) * length + new Vector3(0f, -1f, 0f) * _gravity * step);
             destination.Y = controller.Transform.Position.Y;
             yield return Wait.PhysicsStep;
             direction = destination - controller.Transform.Position;
