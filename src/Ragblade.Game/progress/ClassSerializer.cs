@@ -64,5 +64,11 @@ public static class ClassSerializer<T> where T : class
         return null;
     }
 
-    private static T Parse(string text) => RecordJson.Deserialize<T>(text);
+    private static T Parse(string text)
+    {
+        T record = RecordJson.Deserialize<T>(text);
+        // A record whose fields do not fit together is as damaged as one that does not parse.
+        if (record is ICheckedRecord checkedRecord) checkedRecord.Check();
+        return record;
+    }
 }
