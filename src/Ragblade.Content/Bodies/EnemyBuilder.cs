@@ -17,7 +17,7 @@ namespace Ragblade.Content.Bodies;
 /// </summary>
 public static class EnemyBuilder
 {
-    public const string SoldierName = "Simple Enemy", BruteName = "Simple Enemy Brute";
+    public const string SoldierName = "Simple Enemy", BruteName = "Simple Enemy Brute", BossName = "Boss Body";
 
     public const string NormalizerName = "Body Normalizer", MountName = "HandR Weapon Mount";
     public const string SwordName = "Enemy Sword", ClubName = "Enemy Club", DamageAreaName = "Weapon Damage Area";
@@ -37,6 +37,8 @@ public static class EnemyBuilder
     {
         Register(library, SoldierName, HumanoidLook.Enemy);
         Register(library, BruteName, HumanoidLook.Brute);
+        HumanoidCuts.Register(library, BossName, HumanoidLook.Brute, EnemyLayers.Body);
+        library.RegisterTemplateBuilder(BossName, lib => Build(lib, BossName, HumanoidLook.Brute, boss: true));
     }
 
     private static void Register(ContentLibrary library, string name, HumanoidLook look)
@@ -45,7 +47,9 @@ public static class EnemyBuilder
         library.RegisterTemplateBuilder(name, lib => Build(lib, name, look));
     }
 
-    public static SceneObject Build(ContentLibrary library, string name, HumanoidLook look)
+    /// <param name="boss">The boss's body instead: the same stand, weapon and areas, with the boss's own
+    /// enemy and charged attack in place of the foot soldier's walk and swing (its tunables are set by `Templates/Enemies/Boss`).</param>
+    public static SceneObject Build(ContentLibrary library, string name, HumanoidLook look, bool boss = false)
     {
         SceneObject root = HumanoidBuilder.Build(library, name, look, EnemyLayers.Body);
         Transform ragdoll = root.Transform.Find(HumanoidBuilder.RagdollName)!;
@@ -96,6 +100,13 @@ public static class EnemyBuilder
         EnemyDetectTrigger far = DetectArea(normalizer, FarName, FarRadius);
         EnemyDetectTrigger near = DetectArea(normalizer, NearName, NearRadius);
 
+        if (boss)
+        {
+            BossEnemy bossUnit = BossParts.Add(library, root, animator, controller, far, near, normalizer, damageArea, hips);
+            FinishBody(root, normalizer, bossUnit, sword, club, plain, marked);
+            bossUnit.Set("_skinSelector", root.GetComponent<SkinSelector>());
+            return root;
+        }
         var movment = root.AddComponent<SimpleEnemyMovment>()
             .Set("_characterController", capsule)
             .Set("_bodyNormalizer", bodyNormalizer)
@@ -140,6 +151,12 @@ public static class EnemyBuilder
             .Set("_activateDelay", ActivateDelay)
             .Set("_deactivateDelay", DeactivateDelay);
 
+        FinishBody(root, normalizer, enemy, sword, club, plain, marked);
+        return root;
+    }
+
+    private static void FinishBody(SceneObject root, SceneObject normalizer, Unit enemy, SceneObject sword, SceneObject club, MeshRenderer plain, MeshRenderer marked)
+    {
         var weapons = new SerializableDictionary<WeaponSkinType, SceneObject>();
         weapons.Add(WeaponSkinType.Skin1, sword);
         weapons.Add(WeaponSkinType.Skin2, club);
@@ -154,7 +171,6 @@ public static class EnemyBuilder
             .Set("_randomize", true);
 
         BuildHealthBar(root, normalizer, enemy);
-        return root;
     }
 
     /// <summary>A sword and a club on one mount in the right fist (the selector shows one), and the damage area both share.</summary>

@@ -16,14 +16,23 @@ public static class HumanoidAnimations
     /// <summary>Set by enemies as they face left or right; the side view needs no clip of its own for it.</summary>
     public const string ToLeftParameter = "To Left";
 
-    private static AnimatorController? s_controller;
+    private static AnimatorController? s_controller, s_bossController;
+
+    /// <summary>The heavy attack's two events: the blow (where a boss freezes to charge) and the end of the attack.</summary>
+    public const string MidAttackEvent = "CallMidAttack", EndAttackEvent = "CallEndAttack";
+    public const float MidAttackTime = 0.8f, EndAttackTime = 1.55f;
+
+    /// <summary>The bosses' machine: the humanoid's, whose heavy attack calls the boss's attack notifier.</summary>
+    public static AnimatorController BossController => s_bossController ??= BuildController("Boss", boss: true);
 
     /// <summary>Shared by every humanoid; the machine is fixed once an animator has used it.</summary>
-    public static AnimatorController Controller => s_controller ??= BuildController();
+    public static AnimatorController Controller => s_controller ??= BuildController("Humanoid", boss: false);
 
-    private static AnimatorController BuildController()
+    private static AnimatorController BuildController(string name, bool boss)
     {
-        var c = new AnimatorController("Humanoid")
+        AnimationClip heavy = HeavyAttackClip();
+        if (boss) heavy.AddEvent(MidAttackTime, MidAttackEvent).AddEvent(EndAttackTime, EndAttackEvent);
+        var c = new AnimatorController(name)
         {
             DefaultState = Stand,
         };
@@ -36,7 +45,7 @@ public static class HumanoidAnimations
             .AddState(Fly, FlyClip())
             .AddState(Walk, WalkClip())
             .AddState(Attack, AttackClip())
-            .AddState(HeavyAttack, HeavyAttackClip());
+            .AddState(HeavyAttack, heavy);
         c.DefaultState = Stand;
         c.AddTransitionFromAny(Fly, 0.12f).When(FlyParameter, ConditionMode.True);
         c.AddTransition(Fly, Stand, 0.3f).When(FlyParameter, ConditionMode.False);

@@ -1,3 +1,4 @@
+using GameController;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Scene;
 
@@ -32,7 +33,17 @@ public class EnemiesManager : Component
     {
         EneimiesCount++;
         enemy.Died += _onEnemyDied;
-        StartEnemiesCont++;
+        if (enemy is not BossEnemy)
+        {
+            StartEnemiesCont++;
+            return;
+        }
+        BossesCount++;
+        StartBossesCount++;
+        // A boss skin without a win-panel picture keeps the last one: a missing entry must not stop the registration.
+        SkinSelector? skins = enemy.GetComponent<SkinSelector>();
+        var pictures = GameSettings.Settings?.IconSpritePeirs?.PeirsFinish;
+        if (skins != null && pictures != null && pictures.ContainsKey(skins.SelectedSkin)) BossSprite = pictures[skins.SelectedSkin];
     }
 
     private void OnEnemyDied(Unit unit)
@@ -40,6 +51,11 @@ public class EnemiesManager : Component
         unit.Died -= _onEnemyDied;
         EneimiesCount--;
         KilledEnemiesCount++;
+        if (unit is BossEnemy)
+        {
+            KilledBossesCount++;
+            BossesCount--;
+        }
         if (EneimiesCount == 0 && BossesCount == 0) AllEnemiesKiiled?.Invoke();
         EnemyDie?.Invoke();
     }

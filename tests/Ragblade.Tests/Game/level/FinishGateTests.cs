@@ -21,6 +21,7 @@ public class FinishGateTests
     private sealed class Rig
     {
         public EnemyRig Level = null!;
+        public BossEnemy? Boss;
         public FinishGate Gate = null!;
         public readonly List<string> Events = new();
 
@@ -45,7 +46,7 @@ public class FinishGateTests
         }
     }
 
-    private static Rig Build(int enemies)
+    private static Rig Build(int enemies, bool boss = false)
     {
         var rig = new Rig();
         var spots = Enumerable.Range(0, enemies).Select(i => new Vector3(-12f - 2.5f * i, 0f, 0f)).ToArray();
@@ -66,6 +67,10 @@ public class FinishGateTests
             panel.AddComponent<ArrowsPanel>();
             SceneObject gate = SceneObject.Clone(HeroRig.Library.FindTemplate("Finish Gate")!);
             gate.Transform.Position = Away;
+            if (!boss) return;
+            SceneObject theBoss = SceneObject.Clone(HeroRig.Library.FindTemplate("Enemies/Boss")!);
+            theBoss.Transform.Position = new Vector3(-30f, 0f, 0f);
+            rig.Boss = theBoss.GetComponent<BossEnemy>();
         });
         rig.Gate = GeneralObjects.Instance!.FinishGate!;
         LevelController level = rig.Level.Hero.Level;
@@ -95,6 +100,24 @@ public class FinishGateTests
         Assert.True(arrow.SceneObject.ActiveSelf);
         Assert.Same(ArrowsPanel.Transform!.Transform, arrow.Transform.Parent);
         Assert.Empty(rig.Events);
+    }
+
+    [Fact]
+    public void With_a_boss_the_counter_shows_soldiers_and_bosses_apart_and_the_boss_killed_last_opens_the_way()
+    {
+        Rig rig = Build(enemies: 2, boss: true);
+        Assert.Equal("0/2", rig.Text("Counter/Enemies Text").Text);
+        Assert.True(rig.Part("Counter/Bosses").ActiveSelf);
+        Assert.Equal("0/1", rig.Text("Counter/Bosses/Bosses Text").Text);
+
+        rig.Kill(rig.Level.Enemies[0]);
+        rig.Kill(rig.Level.Enemies[1]);
+        // Every soldier down, the boss alive: the bosses' count does not leak into the soldiers'.
+        Assert.Equal("2/2", rig.Text("Counter/Enemies Text").Text);
+        Assert.Null(rig.Gate.Arrow);
+        rig.Kill(rig.Boss!);
+        Assert.False(rig.Part("Counter").ActiveSelf);
+        Assert.NotNull(rig.Gate.Arrow);
     }
 
     [Fact]
