@@ -14,6 +14,7 @@ public static class Program
         ["level1"] = Level1Benchmark.Run,
         ["level1-enemies"] = Level1EnemiesBenchmark.Run,
         ["input-script"] = InputScriptBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     public static int Main(string[] args)
@@ -25,6 +26,13 @@ public static class Program
             return args.Length == 0 ? 2 : 0;
         }
         Ragblade.Engine.Diagnostics.Log.WriteToConsole = false;
+        if (args[0] == WindowChild.Flag && args.Length > 1)
+        {
+            // The window side of a window benchmark, started by the bench itself (see WindowChild).
+            if (args[1] == "render") RenderBenchmark.RunInWindow();
+            else return 2;
+            return 0;
+        }
         if (args[0] == "--all")
         {
             foreach (Action run in s_benchmarks.Values) run();

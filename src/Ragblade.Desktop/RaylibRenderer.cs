@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Ragblade.Engine;
@@ -53,6 +54,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int UploadedMeshCount => _meshes.Count;
     public int DrawnMeshCount { get; private set; }
 
+    /// <summary>Triangles of the meshes and particles drawn in the last frame.</summary>
+    public int DrawnTriangleCount { get; private set; }
+
+    /// <summary>Time of the last frame from the start of drawing to the buffer swap, in milliseconds.</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>When set, every frame's scene draw calls are recorded into it (for measuring).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Adds a layer to the overlay; layers draw by ascending order, equal orders in the order added.</summary>
     public void AddOverlayDrawer(IOverlayDrawer drawer)
     {
@@ -65,6 +75,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _lastRuntime = runtime;
+        long start = Stopwatch.GetTimestamp();
+        Recording?.BeginFrame();
         Raylib.BeginDrawing();
         try
         {
@@ -83,7 +95,66 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         finally
         {
             Raylib.EndDrawing();
+            LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+    }
+
+    /// <summary>
+    /// Draws a recorded frame again with plain Raylib calls (the meshes as they were drawn, with their
+    /// surfaces), then the world shapes and overlay layers of <paramref name="runtime"/> as a frame does;
+    /// returns the time from the start of drawing to the buffer swap, in milliseconds.
+    /// </summary>
+    public double DrawRecorded(DrawRecording.Frame frame, Runtime runtime)
+    {
+        if (_disposed) return 0;
+        long start = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        DrawRecording.Scene scene = frame.Scene;
+        Raylib.ClearBackground(scene.Background);
+        Camera? camera = Camera.Main;
+        RenderRegistry? registry = runtime.GetSystem<RenderRegistry>();
+        if (frame.HasScene)
+        {
+            _shader.SetScene(scene.LightToward, scene.LightColor, scene.Ambient, scene.ViewPosition, scene.FogColor, scene.FogRange);
+            Raylib.BeginMode3D(scene.Camera);
+            Rlgl.SetMatrixProjection(scene.Projection);
+            Rlgl.SetMatrixModelView(scene.View);
+            Rlgl.EnableBackfaceCulling();
+            bool mirrored = false, additive = false;
+            List<DrawRecording.Call> calls = frame.Calls;
+            for (int i = 0; i < calls.Count; i++)
+            {
+                DrawRecording.Call call = calls[i];
+                if (call.Mirrored != mirrored)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetCullFace(call.Mirrored ? 0 : 1);
+                    mirrored = call.Mirrored;
+                }
+                if (call.Additive != additive)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (call.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                    else Raylib.EndBlendMode();
+                    additive = call.Additive;
+                }
+                _shader.SetSurface(call.Emission, call.Diffuse);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Color;
+                Raylib.DrawMesh(call.Mesh, _material, call.Transform);
+            }
+            if (additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+            if (camera != null && registry != null) _worldShapes.Draw(camera, registry);
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+        }
+        if (registry != null)
+        {
+            _overlay.Width = Raylib.GetScreenWidth();
+            _overlay.Height = Raylib.GetScreenHeight();
+            for (int i = 0; i < _overlayDrawers.Count; i++) _overlayDrawers[i].Draw(runtime, registry, _overlay);
+        }
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void DrawFrame(Runtime runtime)
@@ -92,6 +163,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(Colors.From(camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         DrawnMeshCount = 0;
+        DrawnTriangleCount = 0;
         if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized()) return;
         RenderRegistry? registry = runtime.GetSystem<RenderRegistry>();
         if (registry == null) return;
@@ -109,11 +181,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Draw3D(Camera camera, RenderRegistry registry, float aspect)
     {
         SetLight(camera, registry);
-        Raylib.BeginMode3D(CameraMatrices.ToRaylib(camera));
+        Camera3D view3D = CameraMatrices.ToRaylib(camera);
+        Raylib.BeginMode3D(view3D);
         // Raylib's own matrices would look through a right-handed camera; ours carry the mirror and the
         // camera's near and far planes.
-        Rlgl.SetMatrixProjection(CameraMatrices.Projection(camera, aspect));
-        Rlgl.SetMatrixModelView(CameraMatrices.View(camera));
+        Matrix4x4 projection = CameraMatrices.Projection(camera, aspect), view = CameraMatrices.View(camera);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        if (Recording != null)
+        {
+            Vector4 sky = camera.Background;
+            Recording.SetScene(new DrawRecording.Scene(Colors.From(sky), projection, view, view3D,
+                _light.Toward, _light.Color, _light.Ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), _light.Fog));
+        }
         Rlgl.EnableBackfaceCulling();
         // Opaque surfaces first so that see-through ones blend over what lies behind them.
         DrawRenderers(camera, registry, transparent: false);
@@ -142,7 +222,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float far = MathF.Max(camera.Far, 1f);
         var fog = new Vector2(MathF.Min(40f, far * 0.3f), MathF.Min(160f, far));
         _shader.SetScene(toward, color, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), fog);
+        _light = (toward, color, ambient, fog);
     }
+
+    private (Vector3 Toward, Vector3 Color, Vector3 Ambient, Vector2 Fog) _light;
 
     private void DrawRenderers(Camera camera, RenderRegistry registry, bool transparent)
     {
@@ -170,8 +253,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Vector4 emission = material?.Emission ?? Vector4.Zero;
             _shader.SetSurface(new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
-            Raylib.DrawMesh(_meshes.Get(r.Mesh), _material, Matrix4x4.Transpose(model));
+            Raylib_cs.Mesh gpu = _meshes.Get(r.Mesh);
+            Matrix4x4 transform = Matrix4x4.Transpose(model);
+            Raylib.DrawMesh(gpu, _material, transform);
             DrawnMeshCount++;
+            DrawnTriangleCount += gpu.TriangleCount;
+            Recording?.Add(new DrawRecording.Call(gpu, transform, Colors.From(color), new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f, flip, false));
         }
         if (mirrored) Rlgl.SetCullFace(1);
     }
@@ -194,9 +281,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (size <= 0f || color.W <= 0.01f) continue;
                 if (!camera.SeesSphere(particles[i].Position, size)) continue;
                 Matrix4x4 model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[i].Position);
-                _shader.SetSurface(new Vector3(color.X, color.Y, color.Z) * (effect.Glow ? 0.8f : 0.25f), 0.8f);
+                Vector3 glow = new Vector3(color.X, color.Y, color.Z) * (effect.Glow ? 0.8f : 0.25f);
+                _shader.SetSurface(glow, 0.8f);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
-                Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+                Matrix4x4 transform = Matrix4x4.Transpose(model);
+                Raylib.DrawMesh(mesh, _material, transform);
+                DrawnTriangleCount += mesh.TriangleCount;
+                Recording?.Add(new DrawRecording.Call(mesh, transform, Colors.From(color), glow, 0.8f, false, effect.Glow));
             }
             if (effect.Glow) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
         }
