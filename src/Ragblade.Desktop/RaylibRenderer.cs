@@ -181,6 +181,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void Draw3D(Camera camera, RenderRegistry registry, float aspect)
     {
         SetLight(camera, registry);
+        float screenHeight = Raylib.GetScreenHeight();
+        _pixelsPerUnit = camera.Orthographic
+            ? screenHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f))
+            : screenHeight / (2f * MathF.Tan(System.Math.Clamp(camera.FieldOfView, 1f, 179f) * (MathF.PI / 360f)));
         Camera3D view3D = CameraMatrices.ToRaylib(camera);
         Raylib.BeginMode3D(view3D);
         // Raylib's own matrices would look through a right-handed camera; ours carry the mirror and the
@@ -253,7 +257,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Vector4 emission = material?.Emission ?? Vector4.Zero;
             _shader.SetSurface(new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
-            Raylib_cs.Mesh gpu = _meshes.Get(r.Mesh);
+            Ragblade.Engine.Rendering.Mesh mesh = r.Mesh;
+            // Round primitives get the detail their size on screen needs.
+            if (mesh.Segments > 0 && mesh.BoundsRadius > 0f)
+                mesh = mesh.ForScreenRadius(ScreenRadius(camera, centre, radius, mesh.RoundRadius * (radius / mesh.BoundsRadius)));
+            Raylib_cs.Mesh gpu = _meshes.Get(mesh);
             Matrix4x4 transform = Matrix4x4.Transpose(model);
             Raylib.DrawMesh(gpu, _material, transform);
             DrawnMeshCount++;
@@ -262,6 +270,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         if (mirrored) Rlgl.SetCullFace(1);
     }
+
+    /// <summary>
+    /// How many pixels a length of <paramref name="length"/> at a body centred at <paramref name="centre"/>
+    /// (of bounding radius <paramref name="bounds"/>) spans on screen, taken at the body's nearest point.
+    /// </summary>
+    private float ScreenRadius(Camera camera, Vector3 centre, float bounds, float length)
+    {
+        if (camera.Orthographic) return length * _pixelsPerUnit;
+        float distance = Vector3.Distance(camera.Transform.Position, centre) - bounds;
+        return length * _pixelsPerUnit / MathF.Max(distance, MathF.Max(camera.Near, 1e-3f));
+    }
+
+    // Pixels per world unit at a distance of one (perspective) or anywhere (orthographic), for this frame.
+    private float _pixelsPerUnit;
 
     /// <summary>Each particle is one small uploaded sphere drawn at its place; glowing effects add their light.</summary>
     private void DrawParticles(Camera camera, RenderRegistry registry)

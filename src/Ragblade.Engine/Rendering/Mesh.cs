@@ -36,6 +36,52 @@ public sealed class Mesh : Asset
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
     public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
 
+    /// <summary>The fewest segments around a round primitive drawn at any size.</summary>
+    public const int FewestSegments = 6;
+
+    /// <summary>For the round primitives (sphere, capsule, cylinder): the segments around their round section; 0 for other meshes.</summary>
+    public int Segments { get; private set; }
+
+    /// <summary>For the round primitives: the radius of their round section, in the mesh's units.</summary>
+    public float RoundRadius { get; private set; }
+
+    private Func<int, Mesh>? _withSegments;
+    private Mesh?[]? _coarser;
+
+    /// <summary>
+    /// This mesh, or a coarser build of the same round primitive with enough segments that a round section
+    /// <paramref name="radiusPixels"/> across on screen strays less than half a pixel from a true circle: a
+    /// few pixels wide eye needs a handful of segments, not twenty. Never finer than this mesh; coarser builds
+    /// are made once and kept.
+    /// </summary>
+    public Mesh ForScreenRadius(float radiusPixels)
+    {
+        if (_withSegments == null) return this;
+        int needed = SegmentsFor(radiusPixels);
+        if (needed >= Segments) return this;
+        _coarser ??= new Mesh?[Segments];
+        return _coarser[needed] ??= _withSegments(needed);
+    }
+
+    /// <summary>Segments around a circle of <paramref name="radiusPixels"/> whose chords stay within half a pixel of it.</summary>
+    public static int SegmentsFor(float radiusPixels)
+    {
+        if (!(radiusPixels > 1f)) return FewestSegments;
+        // A chord of one of n segments strays r (1 - cos(pi / n)) from the circle.
+        float n = MathF.PI / MathF.Acos(1f - 0.5f / MathF.Min(radiusPixels, 1e6f));
+        int segments = (int)MathF.Ceiling(n - 1e-3f);
+        segments += segments & 1; // even, so that a sphere's rings split at the equator
+        return System.Math.Clamp(segments, FewestSegments, 256);
+    }
+
+    private Mesh Round(float radius, int segments, Func<int, Mesh> withSegments)
+    {
+        RoundRadius = radius;
+        Segments = segments;
+        _withSegments = withSegments;
+        return this;
+    }
+
     private static Mesh Cached(string key, Func<Mesh> build)
     {
         lock (s_primitives)
@@ -53,13 +99,16 @@ public sealed class Mesh : Asset
     /// <summary>A box centred on the origin.</summary>
     public static Mesh Box(Vector3 size) => Cached(FormattableString.Invariant($"box {size.X} {size.Y} {size.Z}"), () => MeshBuilder.Box(size));
 
-    public static Mesh Sphere(float radius, int segments = 16) => Cached(FormattableString.Invariant($"sphere {radius} {segments}"), () => MeshBuilder.Sphere(radius, segments));
+    public static Mesh Sphere(float radius, int segments = 16) =>
+        Cached(FormattableString.Invariant($"sphere {radius} {segments}"), () => MeshBuilder.Sphere(radius, segments).Round(radius, segments, s => Sphere(radius, s)));
 
     /// <summary>A capsule along y, centred on the origin; <paramref name="height"/> includes the caps.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 16) =>
-        Cached(FormattableString.Invariant($"capsule {radius} {height} {segments}"), () => MeshBuilder.Capsule(radius, height, segments));
+        Cached(FormattableString.Invariant($"capsule {radius} {height} {segments}"),
+            () => MeshBuilder.Capsule(radius, height, segments).Round(radius, segments, s => Capsule(radius, height, s)));
 
     /// <summary>A cylinder along y, centred on the origin.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 20) =>
-        Cached(FormattableString.Invariant($"cylinder {radius} {height} {segments}"), () => MeshBuilder.Cylinder(radius, height, segments));
+        Cached(FormattableString.Invariant($"cylinder {radius} {height} {segments}"),
+            () => MeshBuilder.Cylinder(radius, height, segments).Round(radius, segments, s => Cylinder(radius, height, s)));
 }
