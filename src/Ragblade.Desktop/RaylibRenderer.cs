@@ -290,7 +290,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         IReadOnlyList<Ragblade.Engine.Particles.ParticleEffect> effects = registry.ParticleEffects;
         if (effects.Count == 0) return;
-        Raylib_cs.Mesh mesh = _meshes.Get(s_particleMesh);
         for (int e = 0; e < effects.Count; e++)
         {
             Ragblade.Engine.Particles.ParticleEffect effect = effects[e];
@@ -303,6 +302,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 if (size <= 0f || color.W <= 0.01f) continue;
                 if (!camera.SeesSphere(particles[i].Position, size)) continue;
                 Matrix4x4 model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[i].Position);
+                Raylib_cs.Mesh mesh = _meshes.Get(s_particleMesh.ForScreenRadius(ScreenRadius(camera, particles[i].Position, size, size * 0.5f)));
                 Vector3 glow = new Vector3(color.X, color.Y, color.Z) * (effect.Glow ? 0.8f : 0.25f);
                 _shader.SetSurface(glow, 0.8f);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);

@@ -37,7 +37,7 @@ public sealed class Mesh : Asset
     public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
 
     /// <summary>The fewest segments around a round primitive drawn at any size.</summary>
-    public const int FewestSegments = 6;
+    public const int FewestSegments = 4;
 
     /// <summary>For the round primitives (sphere, capsule, cylinder): the segments around their round section; 0 for other meshes.</summary>
     public int Segments { get; private set; }
@@ -74,7 +74,15 @@ public sealed class Mesh : Asset
         return System.Math.Clamp(segments, FewestSegments, 256);
     }
 
-    private Mesh Round(float radius, int segments, Func<int, Mesh> withSegments)
+    /// <summary>
+    /// A coarser build of a sphere or capsule for drawing small: a quarter as many latitude steps on each cap as
+    /// segments around, which strays from the true shape along a meridian as much as around the equator.
+    /// </summary>
+    private static Mesh Coarse(string kind, float radius, float height, int segments) =>
+        Cached(FormattableString.Invariant($"{kind} {radius} {height} {segments} coarse"),
+            () => MeshBuilder.Capsule(radius, height, segments, (segments + 3) / 4).Round(radius, segments, null));
+
+    private Mesh Round(float radius, int segments, Func<int, Mesh>? withSegments)
     {
         RoundRadius = radius;
         Segments = segments;
@@ -100,12 +108,13 @@ public sealed class Mesh : Asset
     public static Mesh Box(Vector3 size) => Cached(FormattableString.Invariant($"box {size.X} {size.Y} {size.Z}"), () => MeshBuilder.Box(size));
 
     public static Mesh Sphere(float radius, int segments = 16) =>
-        Cached(FormattableString.Invariant($"sphere {radius} {segments}"), () => MeshBuilder.Sphere(radius, segments).Round(radius, segments, s => Sphere(radius, s)));
+        Cached(FormattableString.Invariant($"sphere {radius} {segments}"),
+            () => MeshBuilder.Sphere(radius, segments).Round(radius, segments, s => Coarse("sphere", radius, radius * 2f, s)));
 
     /// <summary>A capsule along y, centred on the origin; <paramref name="height"/> includes the caps.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 16) =>
         Cached(FormattableString.Invariant($"capsule {radius} {height} {segments}"),
-            () => MeshBuilder.Capsule(radius, height, segments).Round(radius, segments, s => Capsule(radius, height, s)));
+            () => MeshBuilder.Capsule(radius, height, segments).Round(radius, segments, s => Coarse("capsule", radius, height, s)));
 
     /// <summary>A cylinder along y, centred on the origin.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 20) =>

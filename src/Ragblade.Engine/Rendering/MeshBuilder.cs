@@ -30,14 +30,18 @@ internal static class MeshBuilder
         return new Mesh(v.ToArray(), n.ToArray(), idx.ToArray());
     }
 
-    public static Mesh Sphere(float radius, int segments) => Capsule(radius, radius * 2f, segments);
+    public static Mesh Sphere(float radius, int segments, int rings = 0) => Capsule(radius, radius * 2f, segments, rings);
 
-    /// <summary>A capsule: two hemispheres joined by a cylinder (a sphere when the height is the diameter).</summary>
-    public static Mesh Capsule(float radius, float height, int segments)
+    /// <summary>
+    /// A capsule: two hemispheres joined by a cylinder (a sphere when the height is the diameter), with
+    /// <paramref name="segments"/> around and <paramref name="rings"/> latitude steps on each hemisphere
+    /// (0: half the segments).
+    /// </summary>
+    public static Mesh Capsule(float radius, float height, int segments, int rings = 0)
     {
-        segments = System.Math.Max(6, segments);
+        segments = System.Math.Max(Mesh.FewestSegments, segments);
         float half = MathF.Max(0f, height * 0.5f - radius);
-        int rings = segments / 2;
+        rings = rings > 0 ? rings : segments / 2;
         var v = new List<Vector3>();
         var n = new List<Vector3>();
         // Latitude rings from the top pole to the bottom pole; the equator ring is doubled to make the cylinder.
@@ -61,10 +65,20 @@ internal static class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = r * stride + s, b = a + 1, c = a + stride, d = c + 1;
-                idx.AddRange(new[] { a, b, c, b, d, c });
+                // Triangles that fold to nothing (at the poles, and a sphere's doubled equator) are left out.
+                AddUnlessFlat(idx, v, a, b, c, radius);
+                AddUnlessFlat(idx, v, b, d, c, radius);
             }
         }
         return new Mesh(v.ToArray(), n.ToArray(), idx.ToArray());
+    }
+
+    private static void AddUnlessFlat(List<int> idx, List<Vector3> v, int a, int b, int c, float size)
+    {
+        if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).LengthSquared() <= 1e-10f * size * size * size * size) return;
+        idx.Add(a);
+        idx.Add(b);
+        idx.Add(c);
     }
 
     public static Mesh Cylinder(float radius, float height, int segments)
