@@ -15,6 +15,7 @@ public static class Program
         ["level1-enemies"] = Level1EnemiesBenchmark.Run,
         ["input-script"] = InputScriptBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["cold-start"] = ColdStartBenchmark.Run,
     };
 
     public static int Main(string[] args)
@@ -30,6 +31,7 @@ public static class Program
         {
             // The window side of a window benchmark, started by the bench itself (see WindowChild).
             if (args[1] == "render") RenderBenchmark.RunInWindow();
+            else if (args[1] == "cold-start" && args.Length > 2) ColdStartBenchmark.RunInWindow(args[2]);
             else return 2;
             return 0;
         }
