@@ -7,7 +7,8 @@ namespace Ragblade.Bench;
 /// <summary>
 /// How soon a player sees the game: the published build (as README says to make it) started, its first frame
 /// drawn in a 540x960 window and closed again, from process start to exit; beside it, a plain Raylib window
-/// opened, drawn once and closed by this bench in the same run. Medians of 7 after one unmeasured try.
+/// opened, drawn once and closed, timed inside a fresh process of this bench (so it too loads the graphics
+/// libraries cold, but without the runtime's own start). Medians of 7 after one unmeasured try of each.
 /// </summary>
 public static class ColdStartBenchmark
 {
@@ -47,7 +48,7 @@ public static class ColdStartBenchmark
             var starts = new List<double>();
             for (int i = 0; i <= Runs; i++)
             {
-                double limit = PlainWindow.OpenDrawClose(540, 960);
+                double limit = PlainWindowInFreshProcess();
                 double start = StartGame(game, data);
                 if (i == 0) continue; // the first of each warms the disk cache and the X server
                 plain.Add(limit);
@@ -65,6 +66,24 @@ public static class ColdStartBenchmark
         {
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>The window side of one plain window: prints the time it took.</summary>
+    public static void RunPlainWindow() =>
+        Console.WriteLine(PlainWindow.OpenDrawClose(540, 960).ToString("0.000", CultureInfo.InvariantCulture));
+
+    private static double PlainWindowInFreshProcess()
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { typeof(ColdStartBenchmark).Assembly.Location, WindowChild.Flag, "plain-window" }) start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string? last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).LastOrDefault();
+        if (p.ExitCode != 0 || !double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+            throw new InvalidOperationException($"the plain window failed (exit {p.ExitCode}): {errors.Result}{output}");
+        return ms;
     }
 
     private static double StartGame(string game, string data)

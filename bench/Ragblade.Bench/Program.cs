@@ -32,6 +32,7 @@ public static class Program
             // The window side of a window benchmark, started by the bench itself (see WindowChild).
             if (args[1] == "render") RenderBenchmark.RunInWindow();
             else if (args[1] == "cold-start" && args.Length > 2) ColdStartBenchmark.RunInWindow(args[2]);
+            else if (args[1] == "plain-window") ColdStartBenchmark.RunPlainWindow();
             else return 2;
             return 0;
         }

@@ -9,7 +9,13 @@ public sealed class DesktopHost : Host, IDisposable
     private bool _disposed;
 
     public DesktopHost(Runtime runtime, int width = 540, int height = 960, IClock? clock = null)
-        : base(runtime, RaylibWindow.Open(width, height), new RaylibRenderer(), clock ?? new RealClock())
+        : this(runtime, RaylibWindow.Open(width, height), width, height, clock)
+    {
+    }
+
+    /// <summary>A host in a window already opened at <paramref name="width"/> by <paramref name="height"/> (opened while the game loaded, say).</summary>
+    public DesktopHost(Runtime runtime, RaylibWindow window, int width, int height, IClock? clock = null)
+        : base(runtime, window, new RaylibRenderer(), clock ?? new RealClock())
     {
         runtime.Screen.SetSize(width, height);
         // A player's run is recorded from its first frame, so F9 can save it as a replay.

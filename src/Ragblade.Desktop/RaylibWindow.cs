@@ -156,7 +156,7 @@ public sealed class RaylibWindow : IWindow
     /// <summary>Asks the loop to stop; the window itself closes when the host is disposed.</summary>
     public void Close() => _closeAsked = true;
 
-    internal void Destroy()
+    public void Destroy()
     {
         if (_closed) return;
         _closed = true;

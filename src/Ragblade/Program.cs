@@ -62,6 +62,59 @@ public static class Program
         return held;
     }
 
+    /// <summary>
+    /// Reads and checks the content, makes the runtime and loads its first scene; on a problem says so and
+    /// gives the exit code. Runs beside the window's opening, so it touches no window.
+    /// </summary>
+    private static Loaded Load(HostOptions options, int seed, int width, int height, int level)
+    {
+        Runtime runtime;
+        ContentLibrary library;
+        try
+        {
+            library = GameContent.OpenLibrary(options.ContentDir);
+            library.ValidateAll();
+            runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Ragblade: bad content: {e.Message}");
+            return new Loaded(null, null, 1);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"Ragblade: cannot read the content folder: {e.Message}");
+            return new Loaded(null, null, 1);
+        }
+
+        int levels = runtime.Scenes.SceneCountInBuild - 1;
+        if (options.Level > levels)
+        {
+            Console.Error.WriteLine($"Ragblade: --level {options.Level} does not exist; the game has levels 1 to {levels}.");
+            return new Loaded(null, null, 2);
+        }
+
+        if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string problem)
+        {
+            Console.Error.WriteLine($"Ragblade: cannot write the screenshot to '{options.Screenshot}': {problem}");
+            return new Loaded(null, null, 1);
+        }
+
+        try
+        {
+            runtime.DevelopmentKeys = options.Dev;
+            runtime.Screen.SetSize(width, height);
+            Log.Info($"Random seed {seed}");
+            GameContent.Boot(runtime, level);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Ragblade stopped: {e}");
+            return new Loaded(null, null, 1);
+        }
+        return new Loaded(library, runtime, 0);
+    }
+
     /// <summary>Why a screenshot could not be written to the path, found before the run by making the file; null when it can.</summary>
     private static string? ScreenshotProblem(string path)
     {
@@ -81,59 +134,54 @@ public static class Program
         }
     }
 
+    /// <summary>What the game is made of before its first frame: the content, the runtime and its first scene.</summary>
+    private sealed record Loaded(ContentLibrary? Library, Runtime? Runtime, int Exit);
+
     private static int Play(HostOptions options, InputScript? script)
     {
         // A replay names its seed or plays on seed 0, so the same file always plays the same.
         int seed = options.Seed ?? script?.Seed ?? (script != null ? 0 : Environment.TickCount & int.MaxValue);
 
-        Runtime runtime;
-        ContentLibrary library;
-        try
-        {
-            library = GameContent.OpenLibrary(options.ContentDir);
-            library.ValidateAll();
-            runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"Ragblade: bad content: {e.Message}");
-            return 1;
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"Ragblade: cannot read the content folder: {e.Message}");
-            return 1;
-        }
-
-        int levels = runtime.Scenes.SceneCountInBuild - 1;
-        if (options.Level > levels)
-        {
-            Console.Error.WriteLine($"Ragblade: --level {options.Level} does not exist; the game has levels 1 to {levels}.");
-            return 2;
-        }
-
-        if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string problem)
-        {
-            Console.Error.WriteLine($"Ragblade: cannot write the screenshot to '{options.Screenshot}': {problem}");
-            return 1;
-        }
-
-        runtime.DevelopmentKeys = options.Dev;
         // A window opens as the player left it, unless --window says otherwise.
         WindowSettings? remembered = options.Headless || options.WindowGiven ? null : WindowSettings.Load();
         int width = remembered?.Width ?? options.Width, height = remembered?.Height ?? options.Height;
+        int level = options.Level > 0 ? options.Level : script?.Level ?? 0;
+
+        // The content is read and checked, and the first scene made, while the window opens: the two take
+        // about as long, and neither needs the other.
+        Task<Loaded> loading = Task.Run(() => Load(options, seed, width, height, level));
+        RaylibWindow? window = null;
+        if (!options.Headless)
+        {
+            try { window = RaylibWindow.Open(width, height); }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"Ragblade: {e.Message}");
+                loading.Wait();
+                return 1;
+            }
+        }
+        Loaded loaded = loading.Result;
+        if (loaded.Exit != 0 || loaded.Runtime == null || loaded.Library == null)
+        {
+            window?.Destroy();
+            return loaded.Exit;
+        }
+        Runtime runtime = loaded.Runtime;
+        ContentLibrary library = loaded.Library;
 
         Host host;
         try
         {
             // A replay in a window runs on the fixed frame time and the script's input alone, as it does headless.
-            host = options.Headless
+            host = window == null
                 ? new HeadlessHost(runtime, width: width, height: height)
-                : new DesktopHost(runtime, width, height, script != null ? new FixedClock() : null);
+                : new DesktopHost(runtime, window, width, height, script != null ? new FixedClock() : null);
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Ragblade: {e.Message}");
+            window?.Destroy();
             return 1;
         }
 
@@ -148,9 +196,6 @@ public static class Program
                 host.ScriptOnlyInput = true;
             }
             if (remembered is { Fullscreen: true }) host.Window.ToggleFullscreen();
-            Log.Info($"Random seed {seed}");
-            int level = options.Level > 0 ? options.Level : script?.Level ?? 0;
-            GameContent.Boot(runtime, level);
             // What a replay of this run needs to start as it did: the level (the saved one unless told) and the seed.
             int startLevel = level > 0 ? level : Progress.ProgressObserver.Instance?.LastLevel ?? 1;
             host.ReplayHeader = () => new[] { $"level {startLevel}", $"seed {seed}" };

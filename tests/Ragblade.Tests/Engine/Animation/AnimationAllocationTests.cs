@@ -44,13 +44,14 @@ public class AnimationAllocationTests
 
         world.Frames(120);
         int callsBefore = receiver!.Calls;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        long allocated = Allocations.During(() =>
         {
-            animators[i % animators.Count].SetBool("Move", (i & 1) == 0);
-            world.Frames(1);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 300; i++)
+            {
+                animators[i % animators.Count].SetBool("Move", (i & 1) == 0);
+                world.Frames(1);
+            }
+        });
 
         Assert.True(receiver.Calls > callsBefore);
         Assert.Equal(0L, allocated);
