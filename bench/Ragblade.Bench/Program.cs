@@ -13,6 +13,7 @@ public static class Program
         ["ragdoll"] = RagdollBenchmark.Run,
         ["level1"] = Level1Benchmark.Run,
         ["level1-enemies"] = Level1EnemiesBenchmark.Run,
+        ["busiest-level"] = BusiestLevelBenchmark.Run,
         ["input-script"] = InputScriptBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["cold-start"] = ColdStartBenchmark.Run,
