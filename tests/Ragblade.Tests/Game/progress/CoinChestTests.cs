@@ -79,6 +79,27 @@ public class CoinChestTests
     }
 
     [Fact]
+    public void Only_the_heros_blade_opens_a_chest_and_it_throws_no_more_coins_than_it_has_launch_points()
+    {
+        using var run = new GameRun().Boot(2);
+        CoinsCase chest = Chest(run);
+        int price = (int)chest.Get("_coinPrice")!;
+        var points = (List<Transform>)chest.Get("_points")!;
+        points.RemoveRange(3, points.Count - 3);
+        chest.Set("_coinsCount", 5);
+        var touch = typeof(CoinsCase).GetMethod("OnCollision", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        Ragblade.Engine.Physics.Collider body = hero.SceneObject.GetComponentsInChildren<PlayerBone>()[0].GetComponent<Ragblade.Engine.Physics.Collider>()!;
+        Ragblade.Engine.Physics.Collider blade = hero.SceneObject.GetComponentsInChildren<PlayerDamageTrigger>(includeInactive: true)[0].GetComponent<Ragblade.Engine.Physics.Collider>()!;
+        touch.Invoke(chest, new object[] { body, true, chest.Transform.Position });
+        Assert.False(chest.IsCollected);
+        touch.Invoke(chest, new object[] { blade, true, chest.Transform.Position });
+        Assert.True(chest.IsCollected);
+        run.Frames(400);
+        Assert.Equal(3 * price, Coins);
+    }
+
+    [Fact]
     public void Quitting_while_coins_fly_credits_them()
     {
         string folder = Path.Combine(Path.GetTempPath(), "ragblade-chest-" + Guid.NewGuid().ToString("N"));
