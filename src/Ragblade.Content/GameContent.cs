@@ -32,9 +32,10 @@ public static class GameContent
     /// <summary>The content's process-wide settings: the collision matrix of the layers, from Settings/Physics.json.</summary>
     public static void ApplySettings(ContentLibrary library) => library.Asset<PhysicsLayers>(PhysicsSettingsAsset).Apply();
 
-    /// <summary>Loads the boot scene now; a start level above 0 replaces the level manager's start level.</summary>
+    /// <summary>Readies the sounds, then loads the boot scene now; a start level above 0 replaces the level manager's start level.</summary>
     public static void Boot(Runtime runtime, int startLevel)
     {
+        GameSounds.PreloadAll(runtime.Audio);
         runtime.Scenes.LoadNow(0);
         StartLevel.Apply(runtime, startLevel);
     }

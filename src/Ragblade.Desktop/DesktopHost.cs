@@ -6,6 +6,7 @@ namespace Ragblade.Desktop;
 /// <summary>The host with a Raylib window, our renderer and the wall clock (or a given one), at up to 60 frames a second.</summary>
 public sealed class DesktopHost : Host, IDisposable
 {
+    private readonly RaylibAudioDevice _audio;
     private bool _disposed;
 
     public DesktopHost(Runtime runtime, int width = 540, int height = 960, IClock? clock = null)
@@ -21,18 +22,22 @@ public sealed class DesktopHost : Host, IDisposable
         // A player's run is recorded from its first frame, so F9 can save it as a replay.
         Recorder = new InputRecorder();
         RaylibRenderer.AddOverlayDrawer(new HostOverlayDrawer(this));
+        _audio = RaylibAudioDevice.Open();
+        runtime.Audio.Attach(_audio);
     }
 
     public RaylibWindow RaylibWindow => (RaylibWindow)Window;
     public RaylibRenderer RaylibRenderer => (RaylibRenderer)Renderer;
 
-    /// <summary>Runs the destroyed life points, frees what the renderer uploaded and closes the window.</summary>
+    /// <summary>Runs the destroyed life points, frees what the renderer uploaded, closes the sound device and the window.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Shutdown();
         SaveWindowSettings();
+        Runtime.Audio.Attach(null);
+        _audio.Dispose();
         RaylibRenderer.Dispose();
         RaylibWindow.Destroy();
     }

@@ -1,4 +1,5 @@
 using Ragblade.Engine.Animation;
+using Ragblade.Engine.Audio;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
 using Ragblade.Engine.Interface;
@@ -37,6 +38,7 @@ public sealed class Runtime
         Tweens = AddSystem(new TweenSystem());
         Interface = AddSystem(new InterfaceSystem());
         Rendering = AddSystem(new RenderRegistry());
+        Audio = AddSystem(new AudioSystem());
     }
 
     /// <summary>The runtime that game code talks to; the newest one made.</summary>
@@ -64,6 +66,7 @@ public sealed class Runtime
     public TweenSystem Tweens { get; }
     public InterfaceSystem Interface { get; }
     public RenderRegistry Rendering { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>The engine systems in the order they run.</summary>
     public IReadOnlyList<EngineSystem> Systems => _systems;

@@ -142,8 +142,9 @@ public static class Program
         // A replay names its seed or plays on seed 0, so the same file always plays the same.
         int seed = options.Seed ?? script?.Seed ?? (script != null ? 0 : Environment.TickCount & int.MaxValue);
 
-        // A window opens as the player left it, unless --window says otherwise.
-        WindowSettings? remembered = options.Headless || options.WindowGiven ? null : WindowSettings.Load();
+        // A window opens as the player left it, unless --window says otherwise; the volume is the player's in any window.
+        WindowSettings? saved = options.Headless ? null : WindowSettings.Load();
+        WindowSettings? remembered = options.WindowGiven ? null : saved;
         int width = remembered?.Width ?? options.Width, height = remembered?.Height ?? options.Height;
         int level = options.Level > 0 ? options.Level : script?.Level ?? 0;
 
@@ -169,6 +170,7 @@ public static class Program
         }
         Runtime runtime = loaded.Runtime;
         ContentLibrary library = loaded.Library;
+        if (saved != null) runtime.Audio.Volume = saved.Volume;
 
         Host host;
         try

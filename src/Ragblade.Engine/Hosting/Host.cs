@@ -62,6 +62,8 @@ public class Host
     public void RunFrame()
     {
         Runtime.MakeCurrent();
+        // Sound is silent while the game stands still behind another window.
+        Runtime.Audio.Paused = Window.IsInactive;
         if (Window.IsInactive)
         {
             PausedFrame();
@@ -100,12 +102,12 @@ public class Host
         catch (Exception e) { Log.Exception(e, Renderer); }
     }
 
-    /// <summary>Remembers the window's size and fullscreen for the next run.</summary>
+    /// <summary>Remembers the window's size and fullscreen, and the sound volume, for the next run.</summary>
     public bool SaveWindowSettings()
     {
         (int width, int height) = Window.WindowedSize;
         if (width < WindowSettings.SmallestSide || height < WindowSettings.SmallestSide) return false;
-        return new WindowSettings { Width = width, Height = height, Fullscreen = Window.IsFullscreen }.Save();
+        return new WindowSettings { Width = width, Height = height, Fullscreen = Window.IsFullscreen, Volume = Runtime.Audio.Volume }.Save();
     }
 
     /// <summary>Runs frames until the window closes, Quit is called, or <paramref name="frames"/> have run.</summary>

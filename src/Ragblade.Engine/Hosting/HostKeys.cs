@@ -8,15 +8,19 @@ namespace Ragblade.Engine.Hosting;
 /// <summary>
 /// The keys every desktop game answers, outside the game itself: F11 or Alt+Enter fullscreen, F12 a
 /// screenshot into "screenshots/", F3 the frame figures overlay, F9 the run so far saved as a replay into
-/// "replays/". Keys are read before the frame's update and acted on after its end, when the frame is drawn.
+/// "replays/", F7 and F8 the sound volume down and up a tenth (remembered with the window settings). Keys are
+/// read before the frame's update and acted on after its end, when the frame is drawn.
 /// </summary>
 public sealed class HostKeys
 {
+    public const float VolumeStep = 0.1f;
+
     private bool _fullscreen, _screenshot, _replay;
+    private int _volumeSteps;
 
     public bool StatsShown { get; private set; }
 
-    public static bool IsHostKey(Key key) => key is Key.F3 or Key.F9 or Key.F11 or Key.F12;
+    public static bool IsHostKey(Key key) => key is Key.F3 or Key.F7 or Key.F8 or Key.F9 or Key.F11 or Key.F12;
 
     /// <summary>Where the last F12 screenshot or F9 replay went; null before the first.</summary>
     public string? LastScreenshot { get; private set; }
@@ -29,6 +33,8 @@ public sealed class HostKeys
         _screenshot |= input.WasKeyPressed(Key.F12);
         _replay |= input.WasKeyPressed(Key.F9);
         if (input.WasKeyPressed(Key.F3)) StatsShown = !StatsShown;
+        if (input.WasKeyPressed(Key.F7)) _volumeSteps--;
+        if (input.WasKeyPressed(Key.F8)) _volumeSteps++;
     }
 
     public void Act(Host host)
@@ -49,6 +55,21 @@ public sealed class HostKeys
             _replay = false;
             SaveReplay(host);
         }
+        if (_volumeSteps != 0)
+        {
+            ChangeVolume(host, _volumeSteps);
+            _volumeSteps = 0;
+        }
+    }
+
+    private static void ChangeVolume(Host host, int steps)
+    {
+        // Whole tenths, so a few presses always reach silence and full volume exactly.
+        float tenths = MathF.Round(host.Runtime.Audio.Volume / VolumeStep) + steps;
+        host.Runtime.Audio.Volume = System.Math.Clamp(tenths * VolumeStep, 0f, 1f);
+        host.SaveWindowSettings();
+        int percent = (int)MathF.Round(host.Runtime.Audio.Volume * 100f);
+        Tell(host, percent == 0 ? "Sound off" : string.Create(CultureInfo.InvariantCulture, $"Volume {percent}%"));
     }
 
     private void TakeScreenshot(Host host)

@@ -6,8 +6,8 @@ namespace Ragblade.Engine.Hosting;
 
 /// <summary>
 /// The window the player left: its size and whether it was fullscreen, kept in "settings.json" in the data
-/// folder and used at the next start unless --window says otherwise. A file that cannot be used is moved
-/// aside and the defaults apply.
+/// folder and used at the next start unless --window says otherwise; with it the sound volume (0 to 1),
+/// used at every start. A file that cannot be used is moved aside and the defaults apply.
 /// </summary>
 [Serializable]
 public sealed class WindowSettings
@@ -19,6 +19,7 @@ public sealed class WindowSettings
     public int Width = 540;
     public int Height = 960;
     public bool Fullscreen;
+    public float Volume = 1f;
 
     /// <summary>The saved settings, or null when there are none or they could not be used (logged).</summary>
     public static WindowSettings? Load()
@@ -32,6 +33,8 @@ public sealed class WindowSettings
             WindowSettings settings = RecordJson.Deserialize<WindowSettings>(DataStore.ReadAllText(path));
             if (settings.Width < SmallestSide || settings.Width > LargestSide || settings.Height < SmallestSide || settings.Height > LargestSide)
                 throw new FormatException($"the window size {settings.Width}x{settings.Height} is outside {SmallestSide} to {LargestSide} pixels a side");
+            if (!(settings.Volume >= 0f && settings.Volume <= 1f))
+                throw new FormatException($"the volume {settings.Volume} is outside 0 to 1");
             return settings;
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)

@@ -44,6 +44,7 @@ public class LevelController : Component
     public void WinLevel()
     {
         LevelIsFinished = true;
+        GameSounds.Play(GameSound.Win);
         LevelFinish?.Invoke();
         LevelWin?.Invoke();
     }
@@ -51,6 +52,7 @@ public class LevelController : Component
     public void DefeetLevel()
     {
         LevelIsFinished = true;
+        GameSounds.Play(GameSound.Lose);
         LevelFinish?.Invoke();
         LevelFailed?.Invoke();
     }

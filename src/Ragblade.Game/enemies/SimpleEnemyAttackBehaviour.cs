@@ -37,6 +37,7 @@ public class SimpleEnemyAttackBehaviour : AttackBehaviour
     public override void Attack()
     {
         _animator?.SetTrigger("Attack");
+        GameSounds.Play(GameSound.EnemyStrike);
         _damageTrigger?.DoAciveWithDelay(_activateDelay, _deactivateDelay);
     }
 

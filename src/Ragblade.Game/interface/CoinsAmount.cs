@@ -71,6 +71,7 @@ public class CoinsAmount : Component
         _coinsCountTween?.Kill();
         _coinsCountTween = Tweening.To(() => _currentCount, v => _currentCount = v, value, _fillDuration).SetEase(_fillEase);
         bool up = value > _currentCount;
+        if (up) GameSounds.Play(GameSound.Coin);
         if (_text != null)
         {
             Tweening.Kill(_text);

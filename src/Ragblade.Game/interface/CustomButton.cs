@@ -75,6 +75,7 @@ public class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, I
     public void OnPointerClick(PointerEventData data)
     {
         if (IgnorePress) return;
+        GameSounds.Play(GameSound.Button);
         _actions?.Invoke();
     }
 

@@ -42,6 +42,7 @@ public class ExplosiveBarrel : Destructable
         Vector3 centre = Transform.Position;
         Physics.OverlapSphere(centre, _exploseRadius, _layers, _found);
         GameEfectsManager.Instance?.CreateEffect(EffectType.BarrelExplosion, centre);
+        GameSounds.Play(GameSound.Explosion);
         // A unit shows the blast many colliders; it is hurt and thrown once, for the first one found.
         _hitUnits.Clear();
         for (int i = 0; i < _found.Count; i++)

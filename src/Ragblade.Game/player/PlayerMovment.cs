@@ -217,6 +217,7 @@ public class PlayerMovment : Component
         _flyStartTime = Time.TimeSinceStart;
         StartRoutine(JointMove(new Vector3(target.X, target.Y, _defaultZ)));
         _nextTouchTime = Time.TimeSinceStart + _afterStartMoveCrushDelay;
+        GameSounds.Play(GameSound.SwordSwing);
         StartFly?.Invoke();
     }
 

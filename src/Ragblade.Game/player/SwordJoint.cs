@@ -58,6 +58,7 @@ public class SwordJoint : Component
     public void Connect()
     {
         VibrateController.Instance?.VibrateLight();
+        GameSounds.Play(GameSound.SwordStick);
         if (_swordPoint != null) Transform.Position = _swordPoint.Position;
         _characterJoint!.ConnectedBody = _arm;
         // A struck object destroyed since the strike cannot hold the sword; it then stays where it stuck.

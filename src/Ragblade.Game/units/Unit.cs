@@ -48,6 +48,7 @@ public abstract class Unit : EditorBehaviour, IDamagable
         {
             ReceivedDamage?.Invoke(damage);
             VibrateController.Instance?.VibrateLight();
+            GameSounds.Play(GameSound.Hit);
         }
         if (CurrentHealth == 0f)
         {
@@ -75,6 +76,7 @@ public abstract class Unit : EditorBehaviour, IDamagable
         bool isKilled = false;
         GetDamage(damage, ref isKilled);
         if (!isKilled) return;
+        GameSounds.Play(GameSound.Cut);
         if (_handBone != null && !_handBone.IsDestroyed) ThrowHand(_handBone);
         _damageBehaviour?.DisconnectMesh(bone, angle);
     }
@@ -86,6 +88,7 @@ public abstract class Unit : EditorBehaviour, IDamagable
         bool isKilled = false;
         GetDamage(damage, ref isKilled);
         if (!isKilled) return false;
+        GameSounds.Play(GameSound.Cut);
         _damageBehaviour?.DisconnectMesh();
         return true;
     }

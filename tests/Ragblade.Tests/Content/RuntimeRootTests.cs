@@ -4,6 +4,7 @@ using Ragblade.Content;
 using Ragblade.Content.Bodies;
 using Ragblade.Engine;
 using Ragblade.Engine.Animation;
+using Ragblade.Engine.Audio;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Platform;
@@ -20,7 +21,7 @@ public class RuntimeRootTests
 {
     private static readonly Type[] s_systemOrder =
     {
-        typeof(PhysicsSystem), typeof(AnimationSystem), typeof(TweenSystem), typeof(InterfaceSystem), typeof(RenderRegistry),
+        typeof(PhysicsSystem), typeof(AnimationSystem), typeof(TweenSystem), typeof(InterfaceSystem), typeof(RenderRegistry), typeof(AudioSystem),
     };
 
     private static Type[] SystemTypes(Runtime runtime) => runtime.Systems.Select(s => s.GetType()).ToArray();

@@ -73,7 +73,7 @@ public sealed class HostMannersTests
         run.Frames(3);
 
         Assert.True(run.Host.Window.IsFullscreen);
-        Assert.Equal("{\"Width\":540,\"Height\":960,\"Fullscreen\":true}", run.FileText(WindowSettings.FileName));
+        Assert.Equal("{\"Width\":540,\"Height\":960,\"Fullscreen\":true,\"Volume\":1}", run.FileText(WindowSettings.FileName));
         Assert.True(WindowSettings.Load()!.Fullscreen);
 
         run.Host.Script.KeyTap(run.Host.FramesRun, key);
