@@ -13,7 +13,7 @@ namespace Ragblade.Engine.Hosting;
 /// </summary>
 public sealed class HostKeys
 {
-    public const float VolumeStep = 0.1f;
+    private const float VolumeStep = 0.1f;
 
     private bool _fullscreen, _screenshot, _replay;
     private int _volumeSteps;
@@ -66,7 +66,7 @@ public sealed class HostKeys
     {
         // Whole tenths, so a few presses always reach silence and full volume exactly.
         float tenths = MathF.Round(host.Runtime.Audio.Volume / VolumeStep) + steps;
-        host.Runtime.Audio.Volume = System.Math.Clamp(tenths * VolumeStep, 0f, 1f);
+        host.Runtime.Audio.Volume = System.Math.Clamp(tenths / 10f, 0f, 1f);
         host.SaveWindowSettings();
         int percent = (int)MathF.Round(host.Runtime.Audio.Volume * 100f);
         Tell(host, percent == 0 ? "Sound off" : string.Create(CultureInfo.InvariantCulture, $"Volume {percent}%"));

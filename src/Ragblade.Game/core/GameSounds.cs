@@ -9,6 +9,10 @@ using Ragblade.Engine.Audio;
 /// </summary>
 public static class GameSounds
 {
+    // Several sounds at once add up on the device: each plays below full scale so that a blast over a cut
+    // over a hit still does not clip.
+    private const float MixLevel = 0.55f;
+
     private static readonly SoundBuffer[] s_buffers = Synthesise();
     private static uint s_plays;
 
@@ -21,7 +25,7 @@ public static class GameSounds
     {
         AudioSystem? audio = Runtime.Current?.Audio;
         if (audio == null) return;
-        audio.Play(s_buffers[(int)sound], volume, Pitch(sound));
+        audio.Play(s_buffers[(int)sound], volume * MixLevel, Pitch(sound));
     }
 
     /// <summary>Hands every sound to the audio device at start, so no frame of play loads one.</summary>
