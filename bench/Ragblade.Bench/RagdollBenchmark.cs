@@ -58,8 +58,7 @@ public static class RagdollBenchmark
                 sum += d; n++;
                 if (d > worst) { worst = d; worstName = b.Transform.Name; }
             }
-        // Feet held by the floor's friction may lag their idle by a hand's width; a fallen body is far further off.
-        if (worst > 0.15f || sum / n > 0.05f)
+        if (worst > 0.1f)
             throw new InvalidOperationException($"a benchmark body fell off its idle ({worstName} {worst:0.000} m off, {sum / n:0.000} m on average)");
         host.Shutdown();
 
