@@ -75,6 +75,8 @@ public class FinishGate : CollisionObject
 
     private void OnAllEnemiesKiiled()
     {
+        // The last death is told before its EnemyDie, which no longer reaches the counter once unsubscribed.
+        UpdateInfo();
         Unsubscribe();
         // The way to a finish already reached is not shown again.
         if (_isFinished || LevelIsOver()) return;

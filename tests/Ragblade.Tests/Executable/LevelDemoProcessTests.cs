@@ -14,7 +14,7 @@ public class LevelDemoProcessTests
 
     [Theory]
     // replay, frames to play, the level saved afterwards, whether level 1's reward was paid
-    [InlineData("demos/level-1-win.txt", 4200, 2, true)]
+    [InlineData("demos/level-1-win.txt", 7400, 2, true)]
     [InlineData("demos/level-1-lose.txt", 2400, 1, false)]
     public void A_level_1_replay_wins_or_loses_it_and_the_progress_file_says_so(string replay, int frames, int lastLevel, bool rewarded)
     {

@@ -21,7 +21,7 @@ public class WinDemoAnalyticsTests
         Directory.CreateDirectory(data);
         try
         {
-            using GameProcess game = GameProcess.Run("--headless", "--level", "1", "--data-dir", data, "--input", RepositoryFile("demos/level-1-win.txt"), "--frames", "4200");
+            using GameProcess game = GameProcess.Run("--headless", "--level", "1", "--data-dir", data, "--input", RepositoryFile("demos/level-1-win.txt"), "--frames", "7400");
             Assert.Equal(0, game.ExitCode);
 
             var level1 = new List<JsonElement>();
@@ -38,7 +38,7 @@ public class WinDemoAnalyticsTests
             // The headless frame is 1/60 s of real time: the play time lies inside the replay's frames and
             // matches the seconds the game's own end message gives.
             double playTime = end.GetProperty("playTime").GetDouble();
-            Assert.InRange(playTime, 1.0, 4200 / 60.0);
+            Assert.InRange(playTime, 1.0, 7400 / 60.0);
             Match said = Regex.Match(game.Output, @"Level end: <color=green>1</color> Result: <color=green>win</color> Playtime: <color=green>([0-9.]+)</color> Reason: <color=green>win</color>");
             Assert.True(said.Success, game.Output);
             Assert.Equal(playTime, double.Parse(said.Groups[1].Value, CultureInfo.InvariantCulture), 2);

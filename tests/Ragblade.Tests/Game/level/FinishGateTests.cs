@@ -94,6 +94,8 @@ public class FinishGateTests
         rig.Kill(rig.Level.Enemies[1]);
         rig.Kill(rig.Level.Enemies[2]);
 
+        // The counter goes away reading every enemy killed, the last one too.
+        Assert.Equal("3/3", rig.Text("Counter/Enemies Text").Text);
         Assert.False(rig.Part("Counter").ActiveSelf);
         Arrow arrow = rig.Gate.Arrow!;
         Assert.Same(rig.Gate.Transform, arrow.Target);
@@ -116,6 +118,7 @@ public class FinishGateTests
         Assert.Equal("2/2", rig.Text("Counter/Enemies Text").Text);
         Assert.Null(rig.Gate.Arrow);
         rig.Kill(rig.Boss!);
+        Assert.Equal("1/1", rig.Text("Counter/Bosses/Bosses Text").Text);
         Assert.False(rig.Part("Counter").ActiveSelf);
         Assert.NotNull(rig.Gate.Arrow);
     }
