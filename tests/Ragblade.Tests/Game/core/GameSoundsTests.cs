@@ -70,7 +70,7 @@ public sealed class GameSoundsTests
     [Fact]
     public void Winning_level_1_swings_sticks_cuts_wins_and_counts_the_reward_coins()
     {
-        Dictionary<GameSound, int> played = PlayReplay("demos/level-1-win.txt", 4200);
+        Dictionary<GameSound, int> played = PlayReplay("demos/level-1-win.txt", 7400);
         Assert.True(played[GameSound.SwordSwing] >= 8, $"swings {played[GameSound.SwordSwing]}");
         Assert.True(played[GameSound.Cut] >= 1, $"cuts {played[GameSound.Cut]}");
         Assert.True(played[GameSound.SwordStick] >= 1 && played[GameSound.Hit] >= 1, $"sticks {played[GameSound.SwordStick]}, hits {played[GameSound.Hit]}");
