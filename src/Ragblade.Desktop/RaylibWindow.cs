@@ -33,7 +33,8 @@ public sealed class RaylibWindow : IWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Always run: otherwise the end of a frame waits for window events while minimized, and a close or a
         // quit signal then goes unseen until the window is restored.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        // Smoothed edges where the GL offers multisampling; elsewhere the hint is ignored.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         // Where InitWindow fails quietly, the next Raylib call would crash the process.
         if (!Raylib.IsWindowReady()) throw NoWindow("the graphics system refused to open one");
