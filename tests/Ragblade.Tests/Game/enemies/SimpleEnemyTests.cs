@@ -33,6 +33,26 @@ public class SimpleEnemyTests
     }
 
     [Fact]
+    public void An_enemy_whose_hero_leaves_its_far_area_during_the_wait_stops_waiting_and_never_walks_after_him()
+    {
+        var rig = new EnemyRig(new[] { new Vector3(-4.5f, 0f, 0f) }, spawn: new Vector3(0f, 0.05f, 0f));
+        SimpleEnemy enemy = rig.Enemies[0];
+        rig.Frames(5);
+        Assert.Equal(ToEnemyPlayerState.InFar, enemy._toEnemyPlayerState);
+        Assert.True(enemy.WaitsToReach);
+        // Flung far away the other way before the wait's first look.
+        rig.Fling(new Vector3(30f, 1f, 0f));
+        for (int i = 0; i < 60 && enemy._toEnemyPlayerState != ToEnemyPlayerState.Out; i++) rig.Frames(1);
+        Assert.Equal(ToEnemyPlayerState.Out, enemy._toEnemyPlayerState);
+        Assert.False(enemy.WaitsToReach);
+        float x = enemy.RotateTransform.Position.X;
+        rig.Frames(120);
+        Assert.False(enemy.WaitsToReach);
+        Assert.NotEqual(RagdollMode.Static, enemy.RagdollController!.RagdollMode);
+        Assert.InRange(enemy.RotateTransform.Position.X, x - 0.3f, x + 0.3f);
+    }
+
+    [Fact]
     public void A_hero_out_of_reach_above_the_enemy_is_never_approached()
     {
         var rig = new EnemyRig(new[] { new Vector3(4f, 0f, 0f) }, spawn: new Vector3(0f, 1.55f, 0f),
