@@ -92,6 +92,7 @@ public static class BusiestLevelBenchmark
         Console.WriteLine("busiest-level-frame-ms: " + times[times.Count / 2].ToString("0.000", CultureInfo.InvariantCulture));
         Console.WriteLine("busiest-level-frame-alloc-bytes: " + bytes[bytes.Count / 2].ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("busiest-level-frame-alloc-mean-bytes: " + mean.ToString("0.0", CultureInfo.InvariantCulture));
+        Console.WriteLine("busiest-level-alloc-bytes-max: " + bytes[^1].ToString(CultureInfo.InvariantCulture));
         Console.WriteLine($"busiest-level-frames-measured: {times.Count} (of {flyingFrames} in {flings} flings; {shots} cannon shots; max alloc {bytes[^1]} bytes)");
     }
 

@@ -3,6 +3,7 @@ using Effects;
 using Ragblade.Engine.Math;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scene;
+using Ragblade.Engine.Timing;
 using Ragblade.Engine.Tweens;
 
 /// <summary>
@@ -15,7 +16,10 @@ public class PhysicProjectile : Projectile
 
     private RigidBody? _rigidbody;
     private bool _reached;
-    private Action? _onShrunk;
+    // The shrink is driven here after each frame rather than by a tween, so a shot allocates nothing.
+    private bool _shrinking;
+    private float _shrinkTime;
+    private Vector3 _shrinkFrom;
 
     public bool Reached => _reached;
     public RigidBody? Body => _rigidbody;
@@ -24,7 +28,6 @@ public class PhysicProjectile : Projectile
     {
         base.OnCreate();
         _rigidbody = GetComponent<RigidBody>();
-        _onShrunk = BackToPool;
     }
 
     public override void Charge(Vector3 startPoint, Vector3 velocity)
@@ -53,12 +56,27 @@ public class PhysicProjectile : Projectile
         BackToPool();
     }
 
-    protected override void OnEndLifetime() => Transform.TweenScale(0f, ShrinkDuration).OnComplete(_onShrunk);
+    protected override void OnEndLifetime()
+    {
+        _shrinking = true;
+        _shrinkTime = 0f;
+        _shrinkFrom = Transform.LocalScale;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        base.OnAfterFrame();
+        if (!_shrinking) return;
+        _shrinkTime += Time.DeltaTime;
+        float done = System.Math.Min(1f, _shrinkTime / ShrinkDuration);
+        Transform.LocalScale = _shrinkFrom * (1f - Easing.Evaluate(Ease.OutQuad, done));
+        if (done >= 1f) BackToPool();
+    }
 
     public override void Rebind()
     {
         // A shrink left over from the last flight must not shrink or return this one.
-        Transform.KillTweens();
+        _shrinking = false;
         base.Rebind();
         Transform.LocalScale = Vector3.One;
         _reached = false;
@@ -67,7 +85,7 @@ public class PhysicProjectile : Projectile
     public override void BackToPool()
     {
         // An explosion during the shrink returns the ball now; the shrink must not return it again.
-        Transform.KillTweens();
+        _shrinking = false;
         base.BackToPool();
         if (_collider != null) _collider.IsTrigger = true;
     }

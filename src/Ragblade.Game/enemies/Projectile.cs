@@ -1,10 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Pools;
 using Ragblade.Engine.Physics;
-using Ragblade.Engine.Routines;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Timing;
 
 /// <summary>
 /// Something fired that flies and hurts what it meets: it carries its tuning, lives in a pool, counts down
@@ -20,6 +19,9 @@ public abstract class Projectile : CollisionObject, IPoolElement
 
     protected Collider? _collider;
     protected IPool? _pool;
+    // The lifetime counts down after each frame rather than in a routine, so a shot allocates nothing.
+    private float _lifeLeft;
+    private bool _living;
 
     public float Damage => _damage;
     public float PushForce => _pushForce;
@@ -29,6 +31,7 @@ public abstract class Projectile : CollisionObject, IPoolElement
 
     public virtual void BackToPool()
     {
+        _living = false;
         StopAllRoutines();
         _pool?.AddElement(this);
         SceneObject.SetActive(false);
@@ -67,7 +70,25 @@ public abstract class Projectile : CollisionObject, IPoolElement
         _lifeTime = lifeTime;
     }
 
-    public virtual void StartLifetime() => StartRoutine(LifeTimeDelay());
+    public virtual void StartLifetime()
+    {
+        _lifeLeft = _lifeTime;
+        _living = true;
+    }
+
+    /// <summary>Stops the lifetime countdown (the projectile ended some other way).</summary>
+    protected void StopLifetime() => _living = false;
+
+    protected override void OnDisable() => _living = false;
+
+    protected override void OnAfterFrame()
+    {
+        if (!_living) return;
+        _lifeLeft -= Time.DeltaTime;
+        if (_lifeLeft > 0f) return;
+        _living = false;
+        OnEndLifetime();
+    }
 
     protected virtual void OnEndLifetime() { }
 
@@ -80,11 +101,5 @@ public abstract class Projectile : CollisionObject, IPoolElement
         // A trigger with nothing to hurt (a camera area, a detection volume) is not a target: fly on through it.
         if (damagable == null && collider.IsTrigger) return;
         OnTargetReached(damagable);
-    }
-
-    private IEnumerator LifeTimeDelay()
-    {
-        yield return Wait.Seconds(_lifeTime);
-        OnEndLifetime();
     }
 }

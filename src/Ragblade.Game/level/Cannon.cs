@@ -5,6 +5,7 @@ using Ragblade.Engine.Math;
 using Ragblade.Engine.Routines;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Timing;
 using Ragblade.Engine.Tweens;
 
 /// <summary>
@@ -28,13 +29,16 @@ public class Cannon : EditorBehaviour
     private Pool? _projectilesPool;
     private Vector3 _defaultDecorPoint;
     private Vector3 _innerDecorPoint;
-    private Action? _onRecoiled;
+    // The kick back and the return are driven here after each frame rather than by tweens, so a shot allocates nothing.
+    private RecoilPhase _phase;
+    private float _phaseTime;
+    private Vector3 _phaseFrom;
+
+    private enum RecoilPhase { None, Kick, Return }
 
     public int Shots { get; private set; }
     public Vector3 DefaultDecorPoint => _defaultDecorPoint;
     public Vector3 InnerDecorPoint => _innerDecorPoint;
-
-    protected override void OnCreate() => _onRecoiled = ReturnDecor;
 
     protected override void OnFirstFrame()
     {
@@ -72,10 +76,28 @@ public class Cannon : EditorBehaviour
     private void Recoil()
     {
         if (_shootDecor == null) return;
-        _shootDecor.KillTweens();
         _shootDecor.LocalPosition = _defaultDecorPoint;
-        _shootDecor.TweenLocalMove(_innerDecorPoint, _inDuration).SetEase(_inEase).OnComplete(_onRecoiled);
+        BeginPhase(RecoilPhase.Kick);
     }
 
-    private void ReturnDecor() => _shootDecor?.TweenLocalMove(_defaultDecorPoint, _outDuration).SetEase(_outEase);
+    private void BeginPhase(RecoilPhase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0f;
+        _phaseFrom = _shootDecor!.LocalPosition;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_phase == RecoilPhase.None || _shootDecor == null) return;
+        bool kick = _phase == RecoilPhase.Kick;
+        float duration = kick ? _inDuration : _outDuration;
+        Vector3 to = kick ? _innerDecorPoint : _defaultDecorPoint;
+        _phaseTime += Time.DeltaTime;
+        float done = duration > 0f ? System.Math.Min(1f, _phaseTime / duration) : 1f;
+        _shootDecor.LocalPosition = Vector3.Lerp(_phaseFrom, to, Easing.Evaluate(kick ? _inEase : _outEase, done));
+        if (done < 1f) return;
+        if (kick) BeginPhase(RecoilPhase.Return);
+        else _phase = RecoilPhase.None;
+    }
 }

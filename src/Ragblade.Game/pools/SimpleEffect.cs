@@ -1,10 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Pools;
 using Ragblade.Engine.Particles;
-using Ragblade.Engine.Routines;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Timing;
 
 namespace Effects;
 
@@ -20,6 +19,9 @@ public class SimpleEffect : Component, IPoolElement
     protected IPool? _pool;
     private bool _handedOut;
     private bool _leaving;
+    // The return counts down after each frame rather than in a routine, so handing an effect out allocates nothing.
+    private float _returnLeft;
+    private bool _returning;
 
     public bool IsHandedOut => _handedOut;
 
@@ -43,25 +45,31 @@ public class SimpleEffect : Component, IPoolElement
             _particleSystem.Stop();
             _particleSystem.Play();
         }
-        if (_returnToPoolTime > 0f) StartRoutine(CorReturnToPool());
+        _returning = _returnToPoolTime > 0f;
+        _returnLeft = _returnToPoolTime;
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (!_returning) return;
+        _returnLeft -= Time.DeltaTime;
+        if (_returnLeft > 0f) return;
+        _returning = false;
+        BackToPool();
     }
 
     public virtual void BackToPool()
     {
+        _returning = false;
         _handedOut = false;
         SceneObject.SetActive(false);
         _pool?.AddElement(this);
     }
 
-    protected virtual IEnumerator CorReturnToPool()
-    {
-        yield return Wait.Seconds(_returnToPoolTime);
-        BackToPool();
-    }
-
     /// <summary>Returns a draining effect once it is done (used by effects that stop emitting first).</summary>
     protected void FinishReturn()
     {
+        _returning = false;
         _handedOut = false;
         SceneObject.SetActive(false);
         _pool?.AddElement(this);
@@ -69,6 +77,7 @@ public class SimpleEffect : Component, IPoolElement
 
     protected override void OnDisable()
     {
+        _returning = false;
         // Deactivated from outside while handed out (its bone's body was switched off or destroyed).
         if (!_handedOut || _leaving || !SceneObject.ActiveSelf) return;
         _leaving = true;
