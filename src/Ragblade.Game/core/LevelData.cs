@@ -6,6 +6,8 @@ public class LevelData : ICheckedRecord
 
     public void Check()
     {
+        if (Collected != null && (Collected.Keys == null || Collected.Values == null))
+            throw new FormatException("Collected has a list missing");
         if (Collected != null && Collected.Keys.Count != Collected.Values.Count)
             throw new FormatException($"Collected has {Collected.Keys.Count} keys but {Collected.Values.Count} values");
     }
