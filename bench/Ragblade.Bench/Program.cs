@@ -17,6 +17,7 @@ public static class Program
         ["input-script"] = InputScriptBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["cold-start"] = ColdStartBenchmark.Run,
+        ["soak-60min"] = SoakBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -54,7 +54,7 @@ internal sealed class Lifecycle
     {
         Create(component);
         if (component.IsDestroyed || component.SceneObject.IsDestroyed) return;
-        if (component.Enabled && component.SceneObject.ActiveInHierarchy) Enable(component);
+        if (component.Enabled && !component.EnabledDelivered && component.SceneObject.ActiveInHierarchy) Enable(component);
     }
 
     /// <summary>An object became active in the hierarchy: create and enable its components, depth first.</summary>
@@ -68,7 +68,8 @@ internal sealed class Lifecycle
         {
             if (c.IsDestroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             Create(c);
-            if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy) Enable(c);
+            // A component's own life points may already have activated and enabled a later one of the batch.
+            if (!c.IsDestroyed && c.Enabled && !c.EnabledDelivered && c.SceneObject.ActiveInHierarchy) Enable(c);
         }
     }
 

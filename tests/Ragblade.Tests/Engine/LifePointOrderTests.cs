@@ -4,6 +4,17 @@ namespace Ragblade.Tests.Engine;
 
 public class LifePointOrderTests
 {
+    /// <summary>On its enable, switches its first child off and on again, as a skin picker shows one look.</summary>
+    private sealed class ChildToggler : Component
+    {
+        protected internal override void OnEnable()
+        {
+            SceneObject child = Transform.Children[0].SceneObject;
+            child.SetActive(false);
+            child.SetActive(true);
+        }
+    }
+
     private sealed class Recorder : Component
     {
         public static readonly List<string> Calls = new();
@@ -117,5 +128,26 @@ public class LifePointOrderTests
         world.Host.Shutdown();
         Assert.Contains("a:destroyed", Recorder.Calls);
         Assert.Contains("keep:destroyed", Recorder.Calls);
+    }
+
+    [Fact]
+    public void A_child_switched_on_by_its_parents_enable_is_enabled_once_and_drawn_once()
+    {
+        Recorder.Calls.Clear();
+        var world = new TestWorld();
+        var parent = SceneObject.Create("P");
+        parent.SetActive(false);
+        var child = SceneObject.Create("C", parent.Transform);
+        child.AddComponent<Recorder>().Tag = "c";
+        var renderer = child.AddComponent<Ragblade.Engine.Rendering.MeshRenderer>();
+        parent.AddComponent<ChildToggler>();
+
+        parent.SetActive(true);
+
+        Assert.Equal(new[] { "c:create", "c:enable" }, Recorder.Calls);
+        Assert.Equal(1, world.Runtime.Rendering.Renderers.Count(r => r == renderer));
+        SceneObject.Destroy(parent);
+        world.Frames(1);
+        Assert.DoesNotContain(renderer, world.Runtime.Rendering.Renderers);
     }
 }
