@@ -5,6 +5,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Input;
 using Ragblade.Engine.Scene;
 using GameController;
 
@@ -46,8 +47,11 @@ public static class SoakRun
         {
             ContentLibrary library = GameContent.OpenLibrary();
             Runtime runtime = GameContent.CreateRuntime(library, seed, dataFolder);
-            var host = new HeadlessHost(runtime, FrameTime);
             var random = new Random(seed);
+            // The player is the window: its input goes straight in, so a long run keeps no script of events.
+            var pointer = new RandomPlayer(random, 540, 960);
+            var host = new Host(runtime, pointer, new NoRenderer(), new FixedClock(FrameTime));
+            runtime.Screen.SetSize(540, 960);
             GameContent.Boot(runtime, 1);
             host.RunFrames(2);
 
@@ -62,7 +66,6 @@ public static class SoakRun
             int nonFinite = 0, ended = 0;
             string? firstNonFinite = null;
             long heapAfterWarmUp = 0, heapAtEnd = 0;
-            var pointer = new RandomPointer(random, host);
 
             for (int visit = 0; visit < visits; visit++)
             {
@@ -72,7 +75,6 @@ public static class SoakRun
                 int endedAt = -1;
                 for (int f = 0; f < visitFrames; f++)
                 {
-                    pointer.Step();
                     host.RunFrame();
                     if (f == 60)
                     {
@@ -89,12 +91,12 @@ public static class SoakRun
                     }
                     if (endedAt >= 0 && f - endedAt > (int)(2f / FrameTime))
                     {
-                        pointer.Release();
+                        pointer.LetGo();
                         LevelManager.Instance!.ReloadLevel();
                         endedAt = -1;
                     }
                 }
-                pointer.Release();
+                pointer.LetGo();
             }
             if (heapAtEnd == 0) heapAtEnd = Heap();
             host.Shutdown();
@@ -129,51 +131,60 @@ public static class SoakRun
         return count;
     }
 
-    /// <summary>A player who presses anywhere, drags for a moment, lets go, and waits a little.</summary>
-    private sealed class RandomPointer
+    /// <summary>A player who presses anywhere, drags for a moment, lets go, and waits a little; seen by the host as its window.</summary>
+    private sealed class RandomPlayer : IWindow
     {
         private readonly Random _random;
-        private readonly HeadlessHost _host;
+        private readonly int _width, _height;
         private int _wait, _dragLeft;
-        private bool _down;
+        private bool _down, _letGo;
         private Vector2 _at, _to;
 
-        public RandomPointer(Random random, HeadlessHost host)
+        public RandomPlayer(Random random, int width, int height)
         {
             _random = random;
-            _host = host;
+            _width = width;
+            _height = height;
         }
 
-        public void Step()
+        public bool ShouldClose => false;
+        public void Close() { }
+
+        /// <summary>Releases the pointer on the next frame (before a level is loaded anew).</summary>
+        public void LetGo() => _letGo = true;
+
+        public void PollInput(InputState input, ScreenInfo screen)
         {
+            screen.SetSize(_width, _height);
+            if (_letGo)
+            {
+                _letGo = false;
+                if (_down) input.ReleasePointer(_at);
+                _down = false;
+                _wait = 10;
+                return;
+            }
             if (_down)
             {
                 if (--_dragLeft <= 0)
                 {
-                    _host.ReleasePointer(_to);
+                    input.ReleasePointer(_to);
                     _down = false;
                     _wait = _random.Next(10, 90);
                     return;
                 }
                 _at = Vector2.Lerp(_at, _to, 0.35f);
-                _host.MovePointer(_at);
+                input.MovePointer(_at);
                 return;
             }
             if (--_wait > 0) return;
             _at = RandomPoint();
             _to = _random.Next(8) == 0 ? _at : RandomPoint();
-            _host.PressPointer(_at);
+            input.PressPointer(_at);
             _down = true;
             _dragLeft = _random.Next(1, 40);
         }
 
-        public void Release()
-        {
-            if (!_down) return;
-            _host.ReleasePointer(_at);
-            _down = false;
-        }
-
-        private Vector2 RandomPoint() => new(_random.NextSingle() * _host.NoWindow.Width, _random.NextSingle() * _host.NoWindow.Height);
+        private Vector2 RandomPoint() => new(_random.NextSingle() * _width, _random.NextSingle() * _height);
     }
 }
