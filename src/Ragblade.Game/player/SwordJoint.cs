@@ -34,7 +34,14 @@ public class SwordJoint : Component
     /// <summary>What the sword was stuck in was switched off or destroyed: the sword came loose on its own.</summary>
     public event SimpleHandler? Loosened;
 
-    public bool Connected { get; private set; }
+    // A sword destroyed with what it was stuck in holds nothing any more: there is nothing to pull out.
+    public bool Connected
+    {
+        get => _connected && !IsDestroyed;
+        private set => _connected = value;
+    }
+
+    private bool _connected;
 
     protected override void OnCreate()
     {

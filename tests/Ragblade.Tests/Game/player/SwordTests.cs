@@ -88,6 +88,36 @@ public class SwordTests
         Assert.Equal(new[] { "loose" }, events);
     }
 
+    [Fact]
+    public void A_stuck_sword_destroyed_with_its_holder_holds_nothing_and_a_press_throws_nothing()
+    {
+        SceneObject? wall = null;
+        var rig = new HeroRig(() => wall = HeroRig.Box("Wall", new Vector3(3.2f, 3f, 0f), new Vector3(1f, 6f, 4f)));
+        rig.Frames(30);
+        SwordJoint joint = FindJoint();
+        rig.Press();
+        rig.Release(new Vector3(4f, 3.2f, 0f));
+        for (int i = 0; i < 100 && !joint.Connected; i++) rig.Frames(1);
+        Assert.True(joint.Connected);
+        var exceptions = new List<string>();
+        void OnLog(string message, string stack, Ragblade.Engine.Diagnostics.LogKind kind)
+        {
+            if (kind == Ragblade.Engine.Diagnostics.LogKind.Exception) exceptions.Add(message);
+        }
+        Ragblade.Engine.Diagnostics.Log.MessageLogged += OnLog;
+        try
+        {
+            SceneObject.Destroy(joint.SceneObject);
+            rig.Frames(2);
+            Assert.False(joint.Connected);
+            rig.Press();
+            rig.Frames(5);
+        }
+        finally { Ragblade.Engine.Diagnostics.Log.MessageLogged -= OnLog; }
+
+        Assert.Empty(exceptions);
+    }
+
     private static SwordJoint FindJoint()
     {
         foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
