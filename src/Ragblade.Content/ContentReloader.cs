@@ -42,7 +42,7 @@ public sealed class ContentReloader
         try
         {
             fresh = GameContent.OpenLibrary(Library.Root);
-            fresh.ValidateAll();
+            GameContent.Validate(fresh);
             _runtime.Scenes.Catalog.Rebind(fresh.CreateCatalog());
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException or ArgumentException)

@@ -22,6 +22,19 @@ public static class GameContent
         return library;
     }
 
+    /// <summary>
+    /// Checks every content file (<see cref="ContentLibrary.ValidateAll"/>) and what the game needs of the
+    /// build list: the boot scene first, then at least one level.
+    /// </summary>
+    public static void Validate(ContentLibrary library)
+    {
+        library.ValidateAll();
+        IReadOnlyList<string> scenes = library.ReadBuildList();
+        if (scenes.Count < 2)
+            throw new ContentException("Scenes/build.json", null, "scenes",
+                $"the build list holds only '{scenes[0]}': the game needs the boot scene and at least one level after it");
+    }
+
     /// <summary>A runtime over the game's build list, through the composition root; no scene is loaded yet.</summary>
     public static Runtime CreateRuntime(ContentLibrary library, int seed = 0, string? dataFolder = null) =>
         RuntimeRoot.Create(new RuntimeSetup { Library = library, Seed = seed, DataFolder = dataFolder });

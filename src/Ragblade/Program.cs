@@ -73,7 +73,7 @@ public static class Program
         try
         {
             library = GameContent.OpenLibrary(options.ContentDir);
-            library.ValidateAll();
+            GameContent.Validate(library);
             runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
         }
         catch (ContentException e)

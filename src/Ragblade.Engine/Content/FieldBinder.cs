@@ -47,6 +47,8 @@ public sealed class FieldBinder
     public object? Convert(JsonElement json, Type type, string objectPath, string field)
     {
         ContentException Fail(string problem) => new(_file, objectPath, field, problem);
+        // An element of a vector is named by its place: "position[0]".
+        ContentException FailAt(int index, string problem) => new(_file, objectPath, $"{field}[{index}]", problem);
 
         Type? nullable = Nullable.GetUnderlyingType(type);
         if (nullable != null) return json.ValueKind == JsonValueKind.Null ? null : Convert(json, nullable, objectPath, field);
@@ -87,14 +89,14 @@ public sealed class FieldBinder
                 return Enum.ToObject(type, n);
             throw Fail($"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(json)}");
         }
-        if (type == typeof(Vector3)) return new Vector3(Floats(json, 3, Fail));
-        if (type == typeof(Vector2)) { float[] v = Floats(json, 2, Fail); return new Vector2(v[0], v[1]); }
-        if (type == typeof(Vector4)) return Colour(json, Fail);
-        if (type == typeof(Quaternion)) return Rotation.Euler(new Vector3(Floats(json, 3, Fail)));
+        if (type == typeof(Vector3)) return new Vector3(Floats(json, 3, Fail, FailAt));
+        if (type == typeof(Vector2)) { float[] v = Floats(json, 2, Fail, FailAt); return new Vector2(v[0], v[1]); }
+        if (type == typeof(Vector4)) return Colour(json, Fail, FailAt);
+        if (type == typeof(Quaternion)) return Rotation.Euler(new Vector3(Floats(json, 3, Fail, FailAt)));
 
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return Reference(json, type, Fail);
-        if (type == typeof(Mesh)) return MeshValue(json, Fail);
+        if (type == typeof(Mesh)) return MeshValue(json, Fail, FailAt);
         if (type == typeof(Material) && json.ValueKind == JsonValueKind.Object && !json.TryGetProperty("asset", out _))
         {
             var material = new Material();
@@ -176,21 +178,27 @@ public sealed class FieldBinder
         return target.GetComponent(type) ?? throw fail($"{what} has no {type.Name} component");
     }
 
-    private static Mesh MeshValue(JsonElement json, Func<string, ContentException> fail)
+    private static Mesh MeshValue(JsonElement json, Func<string, ContentException> fail, Func<int, string, ContentException> failAt)
     {
         if (json.ValueKind == JsonValueKind.Object)
         {
-            if (json.TryGetProperty("box", out JsonElement box)) return Mesh.Box(new Vector3(Floats(box, 3, fail)));
+            if (json.TryGetProperty("box", out JsonElement box))
+            {
+                float[] size = Floats(box, 3, fail, failAt);
+                for (int i = 0; i < 3; i++)
+                    if (!(size[i] > 0f)) throw failAt(i, $"mesh sizes must be above 0, got {size[i].ToString(CultureInfo.InvariantCulture)}");
+                return Mesh.Box(new Vector3(size));
+            }
             if (json.TryGetProperty("sphere", out JsonElement sphere) && sphere.ValueKind == JsonValueKind.Number) return Mesh.Sphere(Positive(sphere.GetSingle(), fail));
-            if (json.TryGetProperty("capsule", out JsonElement capsule)) { float[] v = Floats(capsule, 2, fail); return Mesh.Capsule(Positive(v[0], fail), Positive(v[1], fail)); }
-            if (json.TryGetProperty("cylinder", out JsonElement cylinder)) { float[] v = Floats(cylinder, 2, fail); return Mesh.Cylinder(Positive(v[0], fail), Positive(v[1], fail)); }
+            if (json.TryGetProperty("capsule", out JsonElement capsule)) { float[] v = Floats(capsule, 2, fail, failAt); return Mesh.Capsule(Positive(v[0], fail), Positive(v[1], fail)); }
+            if (json.TryGetProperty("cylinder", out JsonElement cylinder)) { float[] v = Floats(cylinder, 2, fail, failAt); return Mesh.Cylinder(Positive(v[0], fail), Positive(v[1], fail)); }
         }
         throw fail($"expected a mesh such as {{\"box\": [1, 1, 1]}}, {{\"sphere\": 0.5}}, {{\"capsule\": [0.2, 1]}} or {{\"cylinder\": [0.5, 1]}}, got {Describe(json)}");
     }
 
     private static float Positive(float v, Func<string, ContentException> fail) => v > 0 && float.IsFinite(v) ? v : throw fail($"mesh sizes must be above 0, got {v.ToString(CultureInfo.InvariantCulture)}");
 
-    private static Vector4 Colour(JsonElement json, Func<string, ContentException> fail)
+    private static Vector4 Colour(JsonElement json, Func<string, ContentException> fail, Func<int, string, ContentException> failAt)
     {
         if (json.ValueKind == JsonValueKind.String)
         {
@@ -204,14 +212,14 @@ public sealed class FieldBinder
         }
         if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 3)
         {
-            float[] v = Floats(json, 3, fail);
+            float[] v = Floats(json, 3, fail, failAt);
             return new Vector4(v[0], v[1], v[2], 1f);
         }
-        float[] c = Floats(json, 4, fail);
+        float[] c = Floats(json, 4, fail, failAt);
         return new Vector4(c[0], c[1], c[2], c[3]);
     }
 
-    private static float[] Floats(JsonElement json, int count, Func<string, ContentException> fail)
+    private static float[] Floats(JsonElement json, int count, Func<string, ContentException> fail, Func<int, string, ContentException> failAt)
     {
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != count)
             throw fail($"expected an array of {count} numbers, got {Describe(json)}");
@@ -219,9 +227,10 @@ public sealed class FieldBinder
         int i = 0;
         foreach (JsonElement item in json.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw fail($"expected an array of {count} numbers, got {Describe(json)}");
-            values[i++] = item.GetSingle();
-            if (!float.IsFinite(values[i - 1])) throw fail("a number is out of range");
+            if (item.ValueKind != JsonValueKind.Number) throw failAt(i, $"{(item.ValueKind == JsonValueKind.String ? item.GetString() : Describe(item))} is not a number");
+            values[i] = item.GetSingle();
+            if (!float.IsFinite(values[i])) throw failAt(i, $"{item.GetRawText()} is out of range");
+            i++;
         }
         return values;
     }

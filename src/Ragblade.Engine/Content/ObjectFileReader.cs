@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Ragblade.Engine.Cloning;
@@ -52,6 +53,7 @@ public sealed class ObjectFileReader : IContentResolver
         if (objects.ValueKind != JsonValueKind.Array) throw new ContentException(_file, null, "objects", "expected an array of objects");
         foreach (JsonElement element in objects.EnumerateArray()) _roots.Add(ReadObject(element, null, ""));
         BindPending();
+        CheckObjects(_roots, "");
     }
 
     /// <summary>
@@ -64,6 +66,7 @@ public sealed class ObjectFileReader : IContentResolver
         SceneObject root = ReadInstance(variant, "base", s_variantKeys, defaultName, null, "");
         _roots.Add(root);
         BindPending();
+        CheckObjects(_roots, "");
         return root;
     }
 
@@ -72,6 +75,39 @@ public sealed class ObjectFileReader : IContentResolver
         var binder = new FieldBinder(_file, this);
         foreach ((object target, JsonElement fields, string path) in _pending) binder.Bind(target, fields, path);
         _pending.Clear();
+    }
+
+    /// <summary>
+    /// Once every field is set: sibling names are unique (object paths name objects by their names, so two
+    /// of one name would make a path ambiguous), components that check their own values accept them, and a
+    /// collider's object has a world scale above 0 on every axis (a flat or mirrored shape breaks the physics;
+    /// an object without collider may be scaled to 0 to pop in later).
+    /// </summary>
+    private void CheckObjects(IReadOnlyList<SceneObject> siblings, string parentPath)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SceneObject obj in siblings)
+        {
+            string path = PathOf(parentPath, obj.Name);
+            if (!seen.Add(obj.Name))
+                throw new ContentException(_file, path, "name", $"another object beside it is named '{obj.Name}' too, so its path is ambiguous; give each a name of its own");
+            foreach (Component component in obj.Components)
+            {
+                if (component is IValidatedComponent checkedComponent && checkedComponent.Validate(out string? field) is string problem)
+                    throw new ContentException(_file, path, field == null ? null : $"{component.GetType().Name}.{field}", problem);
+                if (component is Physics.Collider)
+                {
+                    Vector3 scale = obj.Transform.LossyScale;
+                    for (int i = 0; i < 3; i++)
+                        if (!(scale[i] > 0f))
+                            throw new ContentException(_file, path, $"scale[{i}]",
+                                $"an object with a {component.GetType().Name} needs a scale above 0 (with its parents'), got {scale[i].ToString(CultureInfo.InvariantCulture)}");
+                }
+            }
+            var children = new List<SceneObject>();
+            foreach (Transform child in obj.Transform.Children) children.Add(child.SceneObject);
+            CheckObjects(children, path);
+        }
     }
 
     private static string PathOf(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;

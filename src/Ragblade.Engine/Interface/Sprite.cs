@@ -5,7 +5,7 @@ namespace Ragblade.Engine.Interface;
 /// drawing backend fills into the element's rectangle the same way. Shared, never copied by clones.
 /// In content: a settings file {"type": "Sprite", "fields": {"Shape": "RoundedRectangle", "CornerRadius": 0.25}}.
 /// </summary>
-public sealed class Sprite : Asset
+public sealed class Sprite : Asset, Ragblade.Engine.Content.IValidatedAsset
 {
     public SpriteShape Shape = SpriteShape.Picture;
 
@@ -38,4 +38,19 @@ public sealed class Sprite : Asset
         new(name, SpriteShape.RoundedRectangle) { CornerRadius = cornerRadius };
 
     public override string ToString() => $"Sprite({Name}, {Shape})";
+
+    /// <summary>Thicknesses of rings (the sprite's and its layers') of 0 or more.</summary>
+    public string? Validate(out string? field)
+    {
+        field = nameof(Thickness);
+        if (!(Thickness >= 0f)) return "a ring's thickness may not be below 0, got " + Thickness.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < Layers.Length; i++)
+        {
+            field = $"Layers[{i}].Thickness";
+            if (Layers[i] != null && !(Layers[i].Thickness >= 0f))
+                return "a ring's thickness may not be below 0, got " + Layers[i].Thickness.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        field = null;
+        return null;
+    }
 }

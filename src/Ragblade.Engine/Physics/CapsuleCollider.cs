@@ -8,7 +8,7 @@ namespace Ragblade.Engine.Physics;
 /// A capsule around <see cref="Collider.Center"/>: <see cref="Height"/> is the whole length, end caps included,
 /// along <see cref="Direction"/>. A height below twice the radius makes a sphere.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, Ragblade.Engine.Content.IValidatedComponent
 {
     [Serialized] private float _radius = 0.5f;
     [Serialized] private float _height = 2f;
@@ -59,5 +59,14 @@ public sealed class CapsuleCollider : Collider
         float length = MathF.Max(0f, MathF.Abs(height) * axisScale - 2f * r);
         volume = MathF.PI * r * r * (length + 4f / 3f * r);
         return new CapsuleShape(r, length);
+    }
+
+    public string? Validate(out string? field) => AboveZero(_radius, "_radius", out field) ?? AboveZero(_height, "_height", out field);
+
+    private static string? AboveZero(float value, string name, out string? field)
+    {
+        field = name;
+        if (value > 0f) return null;
+        return "must be above 0, got " + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

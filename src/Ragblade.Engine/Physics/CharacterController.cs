@@ -15,7 +15,7 @@ namespace Ragblade.Engine.Physics;
 /// cannot pass through thin walls. It never joins a rigid body. Teleport with <see cref="Teleport"/>
 /// or by setting the transform while it is disabled.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : Collider, Ragblade.Engine.Content.IValidatedComponent
 {
     private const int DepenetrationPasses = 4;
 
@@ -150,5 +150,14 @@ public sealed class CharacterController : Collider
             if (!moved) break;
         }
         _candidates.Clear();
+    }
+
+    public string? Validate(out string? field) => AboveZero(_radius, "_radius", out field) ?? AboveZero(_height, "_height", out field);
+
+    private static string? AboveZero(float value, string name, out string? field)
+    {
+        field = name;
+        if (value > 0f) return null;
+        return "must be above 0, got " + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

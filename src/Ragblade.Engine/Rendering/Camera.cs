@@ -8,7 +8,7 @@ namespace Ragblade.Engine.Rendering;
 /// <summary>
 /// A camera looking along its transform's forward. Screen positions are pixels from the bottom-left.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, Ragblade.Engine.Content.IValidatedComponent
 {
     private static Camera? s_main;
 
@@ -101,5 +101,22 @@ public sealed class Camera : Component
         float sideY = (MathF.Abs(local.Y) - tanY * local.Z) / MathF.Sqrt(1f + tanY * tanY);
         float sideX = (MathF.Abs(local.X) - tanX * local.Z) / MathF.Sqrt(1f + tanX * tanX);
         return sideY <= radius && sideX <= radius;
+    }
+
+    /// <summary>A view that shows something: a field of view between 0 and 180 degrees and an orthographic size above 0.</summary>
+    public string? Validate(out string? field)
+    {
+        if (!(FieldOfView > 0f && FieldOfView < 180f))
+        {
+            field = nameof(FieldOfView);
+            return "the field of view must be above 0 and below 180 degrees, got " + FieldOfView.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (!(OrthographicSize > 0f))
+        {
+            field = nameof(OrthographicSize);
+            return "the orthographic size must be above 0, got " + OrthographicSize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        field = null;
+        return null;
     }
 }

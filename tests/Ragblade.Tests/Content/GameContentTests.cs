@@ -11,6 +11,29 @@ namespace Ragblade.Tests.Content;
 public class GameContentTests
 {
     [Fact]
+    public void A_build_list_with_no_level_is_a_content_error()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "ragblade-build-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (string dir in Directory.GetDirectories(GameContent.DefaultRoot, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(copy, Path.GetRelativePath(GameContent.DefaultRoot, dir)));
+            foreach (string file in Directory.GetFiles(GameContent.DefaultRoot, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(copy, Path.GetRelativePath(GameContent.DefaultRoot, file)));
+            File.WriteAllText(Path.Combine(copy, "Scenes", "build.json"), "{\"scenes\": [\"Boot\"]}");
+
+            var error = Assert.Throws<ContentException>(() => GameContent.Validate(GameContent.OpenLibrary(copy)));
+
+            Assert.Equal(("Scenes/build.json", "scenes"), (error.File, error.Field));
+            Assert.Contains("at least one level", error.Problem);
+        }
+        finally
+        {
+            try { Directory.Delete(copy, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void Every_content_file_is_valid()
     {
         ContentLibrary library = GameContent.OpenLibrary();

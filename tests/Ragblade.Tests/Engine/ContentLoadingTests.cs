@@ -93,6 +93,18 @@ public class ContentLoadingTests : IDisposable
     [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"NoSuchThing\"}]}]}", "A", "type", "unknown type")]
     [InlineData("{\"objects\": [{\"name\": \"A\", \"layer\": 40}]}", "A", "layer", "0 to 31")]
     [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"ContentProbe\", \"fields\": {\"Settings\": {\"asset\": \"Missing\"}}}]}]}", "A", "ContentProbe.Settings", "no ProbeSettings asset")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"BoxCollider\", \"fields\": {\"_size\": [1, 0, 1]}}]}]}", "A", "BoxCollider._size[1]", "above 0, got 0")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"SphereCollider\", \"fields\": {\"_radius\": -0.5}}]}]}", "A", "SphereCollider._radius", "above 0, got -0.5")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"CapsuleCollider\", \"fields\": {\"_height\": 0}}]}]}", "A", "CapsuleCollider._height", "above 0")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"scale\": [1, 1, 0], \"children\": [{\"name\": \"B\", \"components\": [{\"type\": \"BoxCollider\"}]}]}]}", "A/B", "scale[2]", "needs a scale above 0")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"scale\": [-1, 1, 1], \"components\": [{\"type\": \"SphereCollider\"}]}]}", "A", "scale[0]", "needs a scale above 0")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"MeshRenderer\", \"fields\": {\"Mesh\": {\"box\": [1, -2, 1]}}}]}]}", "A", "MeshRenderer.Mesh[1]", "mesh sizes must be above 0")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"Camera\", \"fields\": {\"FieldOfView\": 0}}]}]}", "A", "Camera.FieldOfView", "above 0 and below 180")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"components\": [{\"type\": \"Camera\", \"fields\": {\"Orthographic\": true, \"OrthographicSize\": -3}}]}]}", "A", "Camera.OrthographicSize", "above 0")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"children\": [{\"name\": \"B\"}, {\"name\": \"C\"}, {\"name\": \"B\"}]}]}", "A/B", "name", "ambiguous")]
+    [InlineData("{\"objects\": [{\"name\": \"A\"}, {\"name\": \"A\"}]}", "A", "name", "ambiguous")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"position\": [\"NaN\", 0, 0]}]}", "A", "position[0]", "NaN is not a number")]
+    [InlineData("{\"objects\": [{\"name\": \"A\", \"rotation\": [0, 0, 1e39]}]}", "A", "rotation[2]", "1e39 is out of range")]
     public void A_bad_scene_names_the_file_the_object_and_the_field(string scene, string objectPath, string field, string problem)
     {
         ContentLibrary library = Library(scene);
@@ -108,6 +120,8 @@ public class ContentLoadingTests : IDisposable
     [InlineData("{\"type\": \"ProbeSettings\", \"fields\": {\"Gravity\": \"high\"}}", "ProbeSettings.Gravity", "expected a number")]
     [InlineData("{\"fields\": {}}", "type", "needs a \"type\"")]
     [InlineData("{\"type\": \"ProbeSettings\", ", null, "not valid JSON")]
+    [InlineData("{\"type\": \"Sprite\", \"fields\": {\"Shape\": \"Ring\", \"Thickness\": -0.1}}", "Thickness", "may not be below 0")]
+    [InlineData("{\"type\": \"Sprite\", \"fields\": {\"Layers\": [{\"Thickness\": 0.1}, {\"Thickness\": -1}]}}", "Layers[1].Thickness", "may not be below 0")]
     public void A_bad_settings_file_is_reported_with_its_field(string settings, string? field, string problem)
     {
         ContentLibrary library = Library(GoodScene, settings);

@@ -125,8 +125,7 @@ public sealed class FileFuzzTests
                 File.WriteAllText(file, mutator.Mutate(original, out string what));
                 try
                 {
-                    ContentLibrary library = GameContent.OpenLibrary(copy);
-                    library.ValidateAll();
+                    GameContent.Validate(GameContent.OpenLibrary(copy));
                 }
                 catch (ContentException e)
                 {
