@@ -29,6 +29,10 @@ public sealed class HostOptions
           --window WxH       window size in pixels, for example 540x960 (the default)
           --input FILE       replay timed pointer and key events from FILE (the window's own input is ignored)
           --seed N           seed the random generator with N (N >= 0; else a replay's seed, else the clock)
+          --autoplay         let the bot play the level through the pointer until it is won
+                             or lost (on the fixed 1/60 s frame; the seed is 0 unless given);
+                             exits 0 on a win, 3 on a loss, 4 when it has used its 40 flings
+                             (or 10 minutes of play) without either
           --state-hash       print a hash of the game's state at exit, as "state-hash: <hex>"
           --content DIR      play the content (scenes, templates, settings) in DIR instead of
                              the content the game was built with; F5 reloads it
@@ -49,6 +53,9 @@ public sealed class HostOptions
     public string? InputFile { get; private set; }
     public int? Seed { get; private set; }
     public bool StateHash { get; private set; }
+
+    /// <summary>The bot plays the level.</summary>
+    public bool Autoplay { get; private set; }
 
     /// <summary>A content folder to play instead of the one copied beside the executable.</summary>
     public string? ContentDir { get; private set; }
@@ -121,6 +128,10 @@ public sealed class HostOptions
                         throw new HostOptionException($"--seed needs a whole number of 0 or more, got '{seed}'.");
                     options.Seed = n;
                     break;
+                case "--autoplay":
+                    NoValue(name, inline);
+                    options.Autoplay = true;
+                    break;
                 case "--state-hash":
                     NoValue(name, inline);
                     options.StateHash = true;
@@ -138,6 +149,8 @@ public sealed class HostOptions
         }
         if (options.Headless && options.Screenshot != null)
             throw new HostOptionException("--screenshot needs drawing, and --headless draws nothing: drop one of them.");
+        if (options.Autoplay && options.InputFile != null)
+            throw new HostOptionException("--autoplay plays by itself and --input replays a file: drop one of them.");
         return options;
     }
 

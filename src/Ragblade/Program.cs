@@ -5,10 +5,14 @@ using Ragblade.Engine.Content;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Hosting;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Autoplay;
 
 namespace Ragblade;
 
-/// <summary>Exit codes: 0 played, 1 the game could not run (content, display, a crash), 2 a bad command line.</summary>
+/// <summary>
+/// Exit codes: 0 played (with --autoplay: won), 1 the game could not run (content, display, a crash), 2 a bad
+/// command line; with --autoplay 3 the level was lost, 4 the bot used its flings or its time without a result.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -137,10 +141,24 @@ public static class Program
     /// <summary>What the game is made of before its first frame: the content, the runtime and its first scene.</summary>
     private sealed record Loaded(ContentLibrary? Library, Runtime? Runtime, int Exit);
 
+    private static int AutoplayResult(AutoPlayer bot)
+    {
+        (string result, int code) = bot.Outcome switch
+        {
+            AutoplayOutcome.Won => ("won", 0),
+            AutoplayOutcome.Lost => ("lost", 3),
+            AutoplayOutcome.OutOfFlings => ($"neither won nor lost within {AutoPlayer.FlingBudget} flings or {AutoPlayer.FrameBudget} frames", 4),
+            _ => ("stopped before the end of the level", 4),
+        };
+        Console.Out.WriteLine($"autoplay: {result} after {bot.Flings} flings");
+        return code;
+    }
+
     private static int Play(HostOptions options, InputScript? script)
     {
         // A replay names its seed or plays on seed 0, so the same file always plays the same.
-        int seed = options.Seed ?? script?.Seed ?? (script != null ? 0 : Environment.TickCount & int.MaxValue);
+        // So does the bot: a run is repeated by its seed.
+        int seed = options.Seed ?? script?.Seed ?? (script != null || options.Autoplay ? 0 : Environment.TickCount & int.MaxValue);
 
         // A window opens as the player left it, unless --window says otherwise; the volume is the player's in any window.
         WindowSettings? saved = options.Headless ? null : WindowSettings.Load();
@@ -178,7 +196,7 @@ public static class Program
             // A replay in a window runs on the fixed frame time and the script's input alone, as it does headless.
             host = window == null
                 ? new HeadlessHost(runtime, width: width, height: height)
-                : new DesktopHost(runtime, window, width, height, script != null ? new FixedClock() : null);
+                : new DesktopHost(runtime, window, width, height, script != null || options.Autoplay ? new FixedClock() : null);
         }
         catch (InvalidOperationException e)
         {
@@ -192,8 +210,9 @@ public static class Program
         using var signals = new QuitSignals(host.Quit);
         try
         {
-            if (script != null)
+            if (script != null || options.Autoplay)
             {
+                script ??= new InputScript();
                 host.Script = script;
                 host.ScriptOnlyInput = true;
             }
@@ -201,7 +220,15 @@ public static class Program
             // What a replay of this run needs to start as it did: the level (the saved one unless told) and the seed.
             int startLevel = level > 0 ? level : Progress.ProgressObserver.Instance?.LastLevel ?? 1;
             host.ReplayHeader = () => new[] { $"level {startLevel}", $"seed {seed}" };
-            host.Run(options.Frames);
+            AutoPlayer? bot = null;
+            if (options.Autoplay)
+            {
+                bot = new AutoPlayer(runtime) { Trace = Console.Out };
+                bot.Attach(host);
+                Console.Out.WriteLine($"autoplay: level {startLevel}, seed {seed}");
+                host.RunUntil(() => bot.Outcome != AutoplayOutcome.Playing, options.Frames ?? int.MaxValue);
+            }
+            else host.Run(options.Frames);
             if (options.StateHash) Console.Out.WriteLine($"state-hash: {GameStateHash.Of(runtime)}");
             if (options.Screenshot != null && !host.Renderer.SaveScreenshot(options.Screenshot))
             {
@@ -209,6 +236,7 @@ public static class Program
                     + (ScreenshotProblem(options.Screenshot) ?? "the window had no frame to save."));
                 return 1;
             }
+            if (bot != null) return AutoplayResult(bot);
             return 0;
         }
         catch (Exception e)

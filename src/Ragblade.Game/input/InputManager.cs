@@ -39,6 +39,9 @@ public class InputManager : Component
 
     public Vector3 TargetPosition => _targetPosition;
 
+    /// <summary>The layers that stop the aim short (the level's solid geometry).</summary>
+    public int AimBlockingLayers => ~_ignore;
+
     protected override void OnCreate()
     {
         Instance = this;

@@ -46,6 +46,9 @@ public class InputPanel : Component, IPointerDownHandler, IPointerUpHandler
     public bool IsStopped => _isStopped;
     public bool IsDragged => _isDragged;
 
+    /// <summary>World units one pixel of drag aims, across and up (0 until the screen's factors are known).</summary>
+    public Vector2 WorldPerPixel => new(_sensetivity * _xNormolize, _sensetivity * _yNormolize);
+
     protected override void OnCreate()
     {
         Instance = this;
