@@ -18,6 +18,7 @@ public static class Program
         ["render"] = RenderBenchmark.Run,
         ["cold-start"] = ColdStartBenchmark.Run,
         ["soak-60min"] = SoakBenchmark.Run,
+        ["campaign"] = CampaignBenchmark.Run,
     };
 
     public static int Main(string[] args)

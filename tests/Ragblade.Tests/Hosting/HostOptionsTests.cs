@@ -112,7 +112,7 @@ public sealed class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--headless", "--frames", "--level", "--data-dir", "--screenshot", "--window", "--input", "--content", "--help" })
+        foreach (string option in new[] { "--headless", "--frames", "--level", "--data-dir", "--screenshot", "--window", "--input", "--content", "--autoplay", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 }
