@@ -239,7 +239,7 @@ public sealed class AutoPlayer
         return gate != null ? gate.Transform.Position + new Vector3(0f, 0.8f, 0f) : from;
     }
 
-    /// <summary>The level's deadly areas: kill zones and trap triggers (an enemy's own weapon is not one).</summary>
+    /// <summary>The level's deadly areas: kill zones and the damage areas of traps (an enemy's own weapon is not one).</summary>
     private void FindHazards()
     {
         _hazards.Clear();
@@ -248,13 +248,20 @@ public sealed class AutoPlayer
             root.GetComponentsInChildren(_colliders);
         foreach (Collider collider in _colliders)
         {
-            if (collider is not BoxCollider box || !box.IsTrigger) continue;
-            SceneObject obj = box.SceneObject;
-            bool deadly = obj.GetComponent<Destroyer>() != null
+            if (!collider.IsTrigger || !collider.Enabled) continue;
+            SceneObject obj = collider.SceneObject;
+            bool deadly = obj.GetComponent<Destroyer>() != null || obj.GetComponent<TrapDamager>() != null
                 || (obj.GetComponent<DamageTrigger>() != null && obj.GetComponentInParent<Unit>() == null);
             if (!deadly) continue;
-            Vector3 centre = obj.Transform.TransformPoint(box.Center);
-            Vector3 half = Vector3.Abs(box.Size * obj.Transform.LossyScale) * 0.5f;
+            Vector3 centre = obj.Transform.TransformPoint(collider.Center);
+            Vector3 scale = Vector3.Abs(obj.Transform.LossyScale);
+            Vector3 half = collider switch
+            {
+                BoxCollider box => Vector3.Abs(box.Size) * scale * 0.5f,
+                SphereCollider sphere => new Vector3(sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))),
+                _ => Vector3.Zero,
+            };
+            if (half == Vector3.Zero) continue;
             _hazards.Add(new Hazard(centre - half, centre + half));
         }
     }
