@@ -40,8 +40,10 @@ public sealed class AutoPlayer
     private const int GiveUpWaitingFrames = 360;
     private const float TorsoHeight = 1.1f;
     private const float Overshoot = 1.2f;
-    private const float HazardMargin = 0.8f;
+    private const float HazardMargin = 1.2f;
     private const float BlockedPenalty = 6f;
+    /// <summary>How far a limp hero may tumble on after landing, in half units.</summary>
+    private const int TumbleSteps = 8;
 
     private readonly Runtime _runtime;
     private readonly List<Enemy> _enemies = new();
@@ -156,8 +158,8 @@ public sealed class AutoPlayer
     private Vector3 ChooseAim(PlayerCharacter hero)
     {
         Vector3 from = hero.Transform.Position;
-        Vector3 goal = Goal(from, out string what);
         FindHazards();
+        Vector3 goal = Goal(from, out string what);
         _solid = InputManager.Instance?.AimBlockingLayers ?? Physics.AllLayers;
         float reach = GameSettings.Settings?.PlayerSettings?.MaxDistance ?? 6f;
         Vector3 wanted = goal - from;
@@ -193,6 +195,13 @@ public sealed class AutoPlayer
         return best;
     }
 
+    private bool NearHazard(Vector3 p)
+    {
+        foreach (Hazard h in _hazards)
+            if (h.Contains(p, 5f)) return true;
+        return false;
+    }
+
     /// <summary>Where an aim stops, as the aim resolver stops it: just short of the first obstacle.</summary>
     private Vector3 Resolve(Vector3 from, Vector3 aim)
     {
@@ -226,7 +235,8 @@ public sealed class AutoPlayer
         {
             if (!enemy.IsAlive || enemy.IsDestroyed) continue;
             Vector3 p = enemy.Transform.Position + new Vector3(0f, TorsoHeight, 0f);
-            float d = Vector3.Distance(from, p);
+            // An enemy beside a deadly area is left for last: a knock there can end the level.
+            float d = Vector3.Distance(from, p) + (NearHazard(p) ? 10f : 0f);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -292,10 +302,32 @@ public sealed class AutoPlayer
             Vector3 next = hit ? h.Point : p + move;
             for (int k = 0; k < _hazards.Count; k++)
                 if (_hazards[k].Segment(p, next, HazardMargin)) return false;
-            if (hit) return true;
+            if (hit) return !HazardBelow(next, velocity.X, TumbleSteps);
+            // Past the aim's end the flight may end at any touch and drop: never over a deadly area.
+            if (travelled >= length && HazardBelow(next, 0f, 0)) return false;
             p = next;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether a hero dropping at <paramref name="landing"/>, or tumbling on from it the way he flew, could fall
+    /// into a deadly area: one lies below a point of that tumble with nothing solid between.
+    /// </summary>
+    private bool HazardBelow(Vector3 landing, float alongX, int steps)
+    {
+        float side = MathF.Sign(alongX);
+        for (int k = 0; k <= steps; k++)
+        {
+            Vector3 q = landing + new Vector3(side * k * 0.5f, 0.3f, 0f);
+            foreach (Hazard h in _hazards)
+            {
+                if (q.X < h.Min.X - HazardMargin || q.X > h.Max.X + HazardMargin || q.Y < h.Min.Y) continue;
+                float drop = q.Y - h.Max.Y;
+                if (drop <= 0f || !Physics.Raycast(q, -Vector3.UnitY, drop, _solid, out _)) return true;
+            }
+        }
+        return false;
     }
 
     private readonly record struct Hazard(Vector3 Min, Vector3 Max)
