@@ -29,6 +29,8 @@ public sealed class HostOptions
           --window WxH       window size in pixels, for example 540x960 (the default)
           --input FILE       replay timed pointer and key events from FILE (the window's own input is ignored)
           --seed N           seed the random generator with N (N >= 0; else a replay's seed, else the clock)
+          --record FILE      write the run's input (the bot's or the window's) to FILE at exit, as a
+                             replay for --input that plays the same run again
           --autoplay         let the bot play the level through the pointer until it is won
                              or lost (on the fixed 1/60 s frame; the seed is 0 unless given);
                              exits 0 on a win, 3 on a loss, 4 when it has used its 40 flings
@@ -52,6 +54,10 @@ public sealed class HostOptions
     public int Height { get; private set; } = 960;
     public string? InputFile { get; private set; }
     public int? Seed { get; private set; }
+
+    /// <summary>Where the run's input is written as a replay at exit; null writes none.</summary>
+    public string? RecordFile { get; private set; }
+
     public bool StateHash { get; private set; }
 
     /// <summary>The bot plays the level.</summary>
@@ -121,6 +127,11 @@ public sealed class HostOptions
                     break;
                 case "--input":
                     options.InputFile = Path(name, Value(args, ref i, name, inline));
+                    break;
+                case "--record":
+                    options.RecordFile = Path(name, Value(args, ref i, name, inline));
+                    if (Directory.Exists(options.RecordFile))
+                        throw new HostOptionException($"--record '{options.RecordFile}' is a folder; give a file name such as run.txt.");
                     break;
                 case "--seed":
                     string seed = Value(args, ref i, name, inline);

@@ -98,9 +98,15 @@ public static class Program
             return new Loaded(null, null, 2);
         }
 
-        if (options.Screenshot != null && ScreenshotProblem(options.Screenshot) is string problem)
+        if (options.Screenshot != null && WriteProblem(options.Screenshot) is string problem)
         {
             Console.Error.WriteLine($"Ragblade: cannot write the screenshot to '{options.Screenshot}': {problem}");
+            return new Loaded(null, null, 1);
+        }
+
+        if (options.RecordFile != null && WriteProblem(options.RecordFile) is string recordProblem)
+        {
+            Console.Error.WriteLine($"Ragblade: cannot write the recording to '{options.RecordFile}': {recordProblem}");
             return new Loaded(null, null, 1);
         }
 
@@ -119,8 +125,8 @@ public static class Program
         return new Loaded(library, runtime, 0);
     }
 
-    /// <summary>Why a screenshot could not be written to the path, found before the run by making the file; null when it can.</summary>
-    private static string? ScreenshotProblem(string path)
+    /// <summary>Why a file (a screenshot, a recording) could not be written to the path, found before the run by making the file; null when it can.</summary>
+    private static string? WriteProblem(string path)
     {
         try
         {
@@ -152,6 +158,27 @@ public static class Program
         };
         Console.Out.WriteLine($"autoplay: {result} after {bot.Flings} flings");
         return code;
+    }
+
+    /// <summary>
+    /// Writes the run's input to <paramref name="path"/> as a replay of the whole run (its level, seed and frame
+    /// count in its first lines); false, having said why, when it cannot be written.
+    /// </summary>
+    private static bool SaveRecording(Host host, string path, bool byTheBot)
+    {
+        if (host.Recorder == null) return true;
+        string description = byTheBot ? "Ragblade run played by the bot (--autoplay)" : "Ragblade run";
+        try
+        {
+            DataStore.WriteAllTextAtomic(path, host.Recorder.ToReplayText(host.ReplayHeader?.Invoke() ?? Array.Empty<string>(), description));
+            Console.Out.WriteLine($"Recording saved: {path} ({host.Recorder.FramesRecorded} frames)");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Ragblade: could not write the recording to '{path}': {e.Message}");
+            return false;
+        }
     }
 
     private static int Play(HostOptions options, InputScript? script)
@@ -220,6 +247,7 @@ public static class Program
             // What a replay of this run needs to start as it did: the level (the saved one unless told) and the seed.
             int startLevel = level > 0 ? level : Progress.ProgressObserver.Instance?.LastLevel ?? 1;
             host.ReplayHeader = () => new[] { $"level {startLevel}", $"seed {seed}" };
+            if (options.RecordFile != null) host.Recorder ??= new InputRecorder();
             AutoPlayer? bot = null;
             if (options.Autoplay)
             {
@@ -229,11 +257,12 @@ public static class Program
                 host.RunUntil(() => bot.Outcome != AutoplayOutcome.Playing, options.Frames ?? int.MaxValue);
             }
             else host.Run(options.Frames);
+            if (options.RecordFile != null && !SaveRecording(host, options.RecordFile, bot != null)) return 1;
             if (options.StateHash) Console.Out.WriteLine($"state-hash: {GameStateHash.Of(runtime)}");
             if (options.Screenshot != null && !host.Renderer.SaveScreenshot(options.Screenshot))
             {
                 Console.Error.WriteLine($"Ragblade: could not save the screenshot to '{options.Screenshot}': "
-                    + (ScreenshotProblem(options.Screenshot) ?? "the window had no frame to save."));
+                    + (WriteProblem(options.Screenshot) ?? "the window had no frame to save."));
                 return 1;
             }
             if (bot != null) return AutoplayResult(bot);

@@ -31,6 +31,18 @@ public static class Physics
         return system.Raycast(origin, direction, maxDistance, layerMask, out hit);
     }
 
+    /// <summary>
+    /// A ray cast that leaves the simulation exactly as it was: it sees the bodies where the last step left them
+    /// (a body placed by hand since is seen where it was), so an onlooker that is not part of the game, such as
+    /// the bot, can look as often as it likes and a recording of its input still replays to the same state.
+    /// </summary>
+    public static bool RaycastAsStepped(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        PhysicsSystem? system = PhysicsSystem.Current;
+        if (system == null) { hit = default; return false; }
+        return system.Raycast(origin, direction, maxDistance, layerMask, out hit, placePending: false);
+    }
+
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit) =>
         Raycast(origin, direction, maxDistance, AllLayers, out hit);
 

@@ -402,14 +402,19 @@ public sealed class PhysicsSystem : EngineSystem
     // ---- queries ----
 
     /// <summary>The first collider on <paramref name="layerMask"/> along a ray, within <paramref name="maxDistance"/>.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    /// <summary>
+    /// The first accepted collider on the ray. With <paramref name="placePending"/> false, bodies placed by hand
+    /// since the last step are not placed first (which refits the broad phase and clears their contacts): the
+    /// query then changes nothing the next step depends on.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool placePending = true)
     {
         hit = default;
         if (_disposed || !Vec.IsFinite(origin) || !Vec.IsFinite(direction) || float.IsNaN(maxDistance) || maxDistance <= 0f) return false;
         Vector3 dir = Vec.Normalized(direction);
         if (dir == Vector3.Zero) return false;
         float max = MathF.Min(maxDistance, 1e30f);
-        PlacePending();
+        if (placePending) PlacePending();
         _queryMask = layerMask;
         _queryTriggers = PhysicsSettings.QueriesHitTriggers;
         if (!_world.DynamicTree.RayCast(origin, dir, max, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)) return false;

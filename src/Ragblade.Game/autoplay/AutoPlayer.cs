@@ -206,7 +206,7 @@ public sealed class AutoPlayer
     private Vector3 Resolve(Vector3 from, Vector3 aim)
     {
         float length = aim.Length();
-        if (length > 0f && Physics.Raycast(from, aim / length, length, _solid, out RaycastHit hit))
+        if (length > 0f && Physics.RaycastAsStepped(from, aim / length, length, _solid, out RaycastHit hit))
             return aim / length * MathF.Max(0f, hit.Distance - 0.2f);
         return aim;
     }
@@ -215,7 +215,7 @@ public sealed class AutoPlayer
     {
         Vector3 d = to - from;
         float length = d.Length();
-        return length < 1e-3f || !Physics.Raycast(from, d / length, length, _solid, out _);
+        return length < 1e-3f || !Physics.RaycastAsStepped(from, d / length, length, _solid, out _);
     }
 
     private void Write(Vector3 from, Vector3 aim, string what, Vector3 goal, string note) =>
@@ -298,7 +298,7 @@ public sealed class AutoPlayer
             float moveLength = move.Length();
             travelled += moveLength;
             if (moveLength < 1e-4f) break;
-            bool hit = Physics.Raycast(p, move / moveLength, moveLength, _solid, out RaycastHit h);
+            bool hit = Physics.RaycastAsStepped(p, move / moveLength, moveLength, _solid, out RaycastHit h);
             Vector3 next = hit ? h.Point : p + move;
             for (int k = 0; k < _hazards.Count; k++)
                 if (_hazards[k].Segment(p, next, HazardMargin)) return false;
@@ -324,7 +324,7 @@ public sealed class AutoPlayer
             {
                 if (q.X < h.Min.X - HazardMargin || q.X > h.Max.X + HazardMargin || q.Y < h.Min.Y) continue;
                 float drop = q.Y - h.Max.Y;
-                if (drop <= 0f || !Physics.Raycast(q, -Vector3.UnitY, drop, _solid, out _)) return true;
+                if (drop <= 0f || !Physics.RaycastAsStepped(q, -Vector3.UnitY, drop, _solid, out _)) return true;
             }
         }
         return false;

@@ -15,10 +15,11 @@ public sealed class HostOptionsTests
     [Fact]
     public void Every_option_is_read_in_both_spellings()
     {
-        HostOptions a = HostOptions.Parse(new[] { "--frames", "120", "--level", "3", "--data-dir", "saves", "--screenshot", "shot.png", "--window", "720X1280", "--input", "in.txt" });
-        HostOptions b = HostOptions.Parse(new[] { "--frames=120", "--level=3", "--data-dir=saves", "--screenshot=shot.png", "--window=720x1280", "--input=in.txt" });
+        HostOptions a = HostOptions.Parse(new[] { "--frames", "120", "--level", "3", "--data-dir", "saves", "--screenshot", "shot.png", "--window", "720X1280", "--input", "in.txt", "--record", "run.txt" });
+        HostOptions b = HostOptions.Parse(new[] { "--frames=120", "--level=3", "--data-dir=saves", "--screenshot=shot.png", "--window=720x1280", "--input=in.txt", "--record=run.txt" });
         foreach (HostOptions o in new[] { a, b })
-            Assert.Equal(((int?)120, 3, "saves", "shot.png", 720, 1280, "in.txt"), (o.Frames, o.Level, o.DataDir, o.Screenshot, o.Width, o.Height, o.InputFile));
+            Assert.Equal(((int?)120, 3, "saves", "shot.png", 720, 1280, "in.txt", "run.txt"), (o.Frames, o.Level, o.DataDir, o.Screenshot, o.Width, o.Height, o.InputFile, o.RecordFile));
+        Assert.Null(HostOptions.Parse(Array.Empty<string>()).RecordFile);
         Assert.True(HostOptions.Parse(new[] { "--headless", "--window", "100x50" }).Headless);
         Assert.True(HostOptions.Parse(new[] { "--help" }).Help);
     }
@@ -47,6 +48,7 @@ public sealed class HostOptionsTests
     [InlineData("--seed -1", "0 or more")]
     [InlineData("--seed seven", "0 or more")]
     [InlineData("--state-hash=yes", "takes no value")]
+    [InlineData("--record", "needs a value")]
     public void A_bad_command_line_is_refused_with_a_message_that_says_what_is_wrong(string commandLine, string expected)
     {
         string[] args = commandLine.Split(' ');
@@ -64,13 +66,14 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
-    public void A_data_dir_that_is_a_file_and_a_screenshot_that_is_a_folder_are_refused()
+    public void A_data_dir_that_is_a_file_and_a_screenshot_or_recording_that_is_a_folder_are_refused()
     {
         string file = Path.GetTempFileName();
         try
         {
             Assert.Contains("is a file", Assert.Throws<HostOptionException>(() => HostOptions.Parse(new[] { "--data-dir", file })).Message);
             Assert.Contains("is a folder", Assert.Throws<HostOptionException>(() => HostOptions.Parse(new[] { "--screenshot", Path.GetTempPath() })).Message);
+            Assert.Contains("is a folder", Assert.Throws<HostOptionException>(() => HostOptions.Parse(new[] { "--record", Path.GetTempPath() })).Message);
         }
         finally { File.Delete(file); }
     }
@@ -112,7 +115,7 @@ public sealed class HostOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--headless", "--frames", "--level", "--data-dir", "--screenshot", "--window", "--input", "--content", "--autoplay", "--help" })
+        foreach (string option in new[] { "--headless", "--frames", "--level", "--data-dir", "--screenshot", "--window", "--input", "--content", "--autoplay", "--record", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 }
