@@ -109,6 +109,20 @@ public class CameraContolller : Component
         _clampRoutine = StartRoutine(CorMoveLimit(xLimitMin, xLimitMax, yLimitMin, yLimitMax));
     }
 
+    /// <summary>
+    /// Puts the limits at these values at once, ending any glide: a level's own limits hold from the first
+    /// frame, so the rig never follows its target beyond them while a glide from the wide start values runs.
+    /// </summary>
+    public void PlaceLimits(float xLimitMin, float xLimitMax, float yLimitMin, float yLimitMax)
+    {
+        StopRoutine(_clampRoutine);
+        _clampRoutine = null;
+        _clampedXPositionMin = xLimitMin;
+        _clampedXPositionMax = xLimitMax;
+        _clampedYPositionMin = yLimitMin;
+        _clampedYPositionMax = yLimitMax;
+    }
+
     public void MovaCameraAt(Transform target)
     {
         StopAllRoutines();

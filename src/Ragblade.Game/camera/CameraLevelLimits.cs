@@ -1,8 +1,9 @@
 using Ragblade.Engine.Scene;
 
 /// <summary>
-/// The camera limits of a whole level, handed to the camera rig on the first frame; the rig glides to
-/// them once play begins, and level areas may change them later.
+/// The camera limits of a whole level, put on the camera rig on the first frame, so they hold from the start
+/// of play (the backdrop is sized to cover every view the rig can take inside them); level areas may glide
+/// them to their own later.
 /// </summary>
 public class CameraLevelLimits : Component
 {
@@ -15,6 +16,6 @@ public class CameraLevelLimits : Component
     {
         CameraContolller rig = GetComponent<CameraContolller>() ?? CameraContolller.Instance
             ?? throw new InvalidOperationException($"The level limits on '{SceneObject.Name}' need a camera rig.");
-        rig.SetPositionLimit(XMin, XMax, YMin, YMax);
+        rig.PlaceLimits(XMin, XMax, YMin, YMax);
     }
 }

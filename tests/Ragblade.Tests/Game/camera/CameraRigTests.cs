@@ -154,6 +154,30 @@ public class CameraRigTests
         Assert.Equal((0f, 20f, 0f, 10f), rig.Controller.Limits);
     }
 
+    [Fact]
+    public void A_levels_limits_hold_from_its_first_frame_and_an_area_still_glides_from_them()
+    {
+        Rig rig = Build(clampSpeed: 10f);
+        rig.Controller.SetPositionLimit(-50f, 50f, -50f, 50f);
+        rig.Controller.SceneObject.AddComponent<CameraLevelLimits>().Set("XMin", -5f).Set("XMax", 5f).Set("YMin", -2f).Set("YMax", 2f);
+        rig.Frames(1);
+        Assert.Equal((-5f, 5f, -2f, 2f), rig.Controller.Limits);
+
+        // Play begins with the hero far off: the rig goes no farther than the level's limits, the glide left
+        // running before them does not widen them again.
+        rig.Controller.IsClamped = true;
+        rig.Target.Position = new Vector3(40f, 30f, 0f);
+        rig.Controller.SetSpeed(600f);
+        rig.Frames(20);
+        AssertNear(new Vector3(5f, 2f, 0f), rig.Controller.Transform.Position);
+
+        // The glide's first pass runs at once, from where the limits were put.
+        rig.Controller.SetPositionLimit(0f, 20f, 0f, 10f);
+        Assert.Equal(5f + (20f - 5f) * 10f * Step, rig.Controller.Limits.XMax, 3);
+        rig.Frames(300);
+        Assert.Equal((0f, 20f, 0f, 10f), rig.Controller.Limits);
+    }
+
     [Theory]
     [InlineData(CameraState.Free)]
     [InlineData(CameraState.Finish)]

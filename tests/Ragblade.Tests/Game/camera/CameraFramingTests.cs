@@ -1,0 +1,327 @@
+using System.Numerics;
+using GameController;
+using Ragblade.Content;
+using Ragblade.Engine.Interface;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scene;
+using Ragblade.Tests.Game.core;
+
+namespace Ragblade.Tests.Game.camera;
+
+/// <summary>
+/// What the camera shows in every level of the build list, in portrait, landscape and a wider and a taller
+/// window: the backdrop covers every view the rig can take, and while the player aims the hero stays clear
+/// of the screen's edges and of the interface's top bar.
+/// </summary>
+public class CameraFramingTests
+{
+    /// <summary>Portrait and landscape as played, a 21:9 monitor and a tall 20:9 phone.</summary>
+    private static readonly (int Width, int Height)[] Windows = { (540, 960), (1280, 720), (2560, 1080), (1080, 2400) };
+
+    private static readonly CameraState[] States = { CameraState.Default, CameraState.MainMenu, CameraState.Finish, CameraState.Far, CameraState.Fly };
+
+    /// <summary>How far in from the screen's sides and bottom the hero's bones stay, as a share of the screen.</summary>
+    private const float EdgeMargin = 0.06f;
+
+    /// <summary>How far below the top bar the hero's bones stay, as a share of the screen's height.</summary>
+    private const float BarMargin = 0.03f;
+
+    public static TheoryData<int> Levels()
+    {
+        var levels = new TheoryData<int>();
+        int count = GameContent.OpenLibrary().ReadBuildList().Count;
+        for (int level = 1; level < count; level++) levels.Add(level);
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_backdrop_covers_every_view_the_rig_can_take(int level)
+    {
+        using var run = new GameRun().StartLevelAlone(level);
+        run.Frames(5);
+        CameraContolller rig = CameraContolller.Instance!;
+        Camera camera = rig.Camera!;
+        List<(string Name, Vector3 Min, Vector3 Max)> backdrops = Backdrops(run);
+        Assert.True(backdrops.Count > 0, $"level {level} has no backdrop");
+
+        // Where the rig can be: inside the level's limits (and those of its camera areas) once play begins,
+        // and on the hero's follow point before that, when the main menu shows.
+        (Vector2 min, Vector2 max) = RigReach(run, rig);
+        var poses = new List<(string Name, Vector3 Local, Quaternion Rotation)>();
+        foreach (CameraState state in States)
+        {
+            Transform point = FramingPoint(rig, state);
+            poses.Add((state.ToString(), point.LocalPosition, point.LocalRotation));
+        }
+        // A state change tweens the camera from one framing to the next: halfway poses too.
+        int framings = poses.Count;
+        for (int a = 0; a < framings; a++)
+            for (int b = a + 1; b < framings; b++)
+                poses.Add(($"{poses[a].Name}-{poses[b].Name}", Vector3.Lerp(poses[a].Local, poses[b].Local, 0.5f),
+                    Quaternion.Slerp(poses[a].Rotation, poses[b].Rotation, 0.5f)));
+
+        var uncovered = new List<string>();
+        foreach ((int width, int height) in Windows)
+        {
+            run.Host.Resize(width, height);
+            run.Frames(1);
+            foreach ((string name, Vector3 local, Quaternion rotation) in poses)
+                foreach (Vector2 corner in new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) })
+                {
+                    var rigAt = new Vector3(corner, rig.Transform.Position.Z);
+                    camera.Transform.SetPositionAndRotation(rigAt + Vector3.Transform(local, rig.Transform.Rotation), rig.Transform.Rotation * rotation);
+                    if (!Covered(camera, width, height, backdrops, out string seen))
+                        uncovered.Add($"{width}x{height} {name} with the rig at {corner}: {seen}");
+                }
+        }
+        Assert.True(uncovered.Count == 0, $"level {level}: {uncovered.Count} views show the void past the backdrop ({Describe(backdrops)}), e.g.\n" + string.Join("\n", uncovered.Take(8)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void While_aiming_the_hero_stays_clear_of_the_edges_and_the_top_bar(int level)
+    {
+        var faults = new List<string>();
+        foreach ((int width, int height) in new[] { (540, 960), (1280, 720) })
+        {
+            using var run = new GameRun();
+            run.Host.Resize(width, height);
+            run.StartLevelAlone(level);
+            run.Frames(60);
+            PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+            RagdollController ragdoll = hero.GetComponentInChildren<RagdollController>()!;
+            Camera camera = CameraContolller.Instance!.Camera!;
+            var press = new Vector2(width * 0.5f, height * 0.45f);
+
+            // Aims of the whole drag range in eight directions, each held while the view widens and settles.
+            for (int direction = 0; direction < 8; direction++)
+            {
+                float angle = direction * MathF.PI / 4f;
+                Vector2 drag = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (height / 3f);
+                run.Host.PressPointer(press);
+                run.Frames(1);
+                for (int frame = 0; frame < 80; frame++)
+                {
+                    run.Host.MovePointer(press + drag * MathF.Min(1f, (frame + 1) / 4f));
+                    run.Frames(1);
+                    float barBottom = TopBarBottom();
+                    foreach (RagdolledBone bone in ragdoll.RagdolledBones)
+                    {
+                        Vector3 s = camera.WorldToScreenPoint(bone.Transform.Position);
+                        if (!Safe(s, width, height, barBottom))
+                            faults.Add($"{width}x{height} aiming at {direction * 45}° frame {frame}: {bone.Name} at {s.X:0},{s.Y:0} (top bar from {barBottom:0})");
+                    }
+                }
+                // Back to the press point and let go: too short to fling, so the hero stays where he is.
+                run.Host.MovePointer(press);
+                run.Frames(1);
+                run.Host.ReleasePointer(press);
+                run.Frames(40);
+            }
+        }
+        Assert.True(faults.Count == 0, $"level {level}: {faults.Count} times a bone of the aiming hero is outside the safe area, e.g.\n" + string.Join("\n", faults.Take(8)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Anywhere_in_the_level_an_aiming_hero_is_framed_clear_of_the_edges_and_the_top_bar(int level)
+    {
+        var faults = new List<string>();
+        foreach ((int width, int height) in Windows)
+        {
+            using var run = new GameRun();
+            run.Host.Resize(width, height);
+            run.StartLevelAlone(level);
+            run.Frames(60);
+            CameraContolller rig = CameraContolller.Instance!;
+            Camera camera = rig.Camera!;
+            PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+            RagdollController ragdoll = hero.GetComponentInChildren<RagdollController>()!;
+            Vector3 heroAt = hero.Transform.Position;
+            Transform followed = (Transform)GameRun.GetField(CameraFloat.Instance!, "_ragdolledTarget")!;
+            Vector3 follow = followed.Position - heroAt;
+            float lean = (float)GameRun.GetField(CameraFloat.Instance!, "_rangeMultiplier")! * GameSettings.Settings!.PlayerSettings!.MaxDistance;
+            var bones = ragdoll.RagdolledBones.Select(b => (b.Name, Offset: b.Transform.Position - heroAt)).ToList();
+            // The game view shows once play begins: the top bar is laid out for it.
+            LevelController.Instance!.StartGameView();
+            run.Frames(2);
+            float barBottom = TopBarBottom();
+
+            (Vector2 min, Vector2 max) = HeroReach(run, heroAt);
+            foreach (Vector2 place in Grid(min, max))
+                foreach (CameraState state in new[] { CameraState.Default, CameraState.Far })
+                    for (int direction = -1; direction < 8; direction++)
+                    {
+                        // The rig at rest: on the follow point leaned along the aim, inside its limits.
+                        Vector3 aim = direction < 0 ? Vector3.Zero : new Vector3(MathF.Cos(direction * MathF.PI / 4f), MathF.Sin(direction * MathF.PI / 4f), 0f) * lean;
+                        var at = new Vector3(place, heroAt.Z);
+                        Vector3 rigAt = rig.ClampPosition(at + follow + aim);
+                        Transform point = FramingPoint(rig, state);
+                        camera.Transform.SetPositionAndRotation(rigAt + point.LocalPosition, point.LocalRotation);
+                        foreach ((string name, Vector3 offset) in bones)
+                        {
+                            Vector3 s = camera.WorldToScreenPoint(at + offset);
+                            if (!Safe(s, width, height, barBottom))
+                                faults.Add($"{width}x{height} {state} hero at {place} aiming {(direction < 0 ? "nowhere yet" : direction * 45 + "°")}: {name} at {s.X:0},{s.Y:0}");
+                        }
+                    }
+        }
+        Assert.True(faults.Count == 0, $"level {level}: {faults.Count} framings put a bone of the aiming hero outside the safe area, e.g.\n" + string.Join("\n", faults.Take(8)));
+    }
+
+    private static bool Safe(Vector3 screen, int width, int height, float barBottom) =>
+        screen.Z > 0f && screen.X >= width * EdgeMargin && screen.X <= width * (1f - EdgeMargin)
+        && screen.Y >= height * EdgeMargin && screen.Y <= barBottom - height * BarMargin;
+
+    /// <summary>The lowest edge, in pixels from the bottom, of what the play view shows along the top of the screen.</summary>
+    private static float TopBarBottom()
+    {
+        float bottom = float.MaxValue;
+        foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
+            foreach (UIRect rect in root.GetComponentsInChildren<UIRect>())
+            {
+                Transform? parent = rect.Transform.Parent;
+                bool topElement = (parent != null && parent.SceneObject.Name == "Play View") || rect.SceneObject.Name == "Coins";
+                if (topElement && rect.SceneObject.ActiveInHierarchy) bottom = MathF.Min(bottom, rect.ScreenRect.Y);
+            }
+        Assert.True(bottom < float.MaxValue, "no top bar found");
+        return bottom;
+    }
+
+    private static Transform FramingPoint(CameraContolller rig, CameraState state) => (Transform)GameRun.GetField(rig, state switch
+    {
+        CameraState.Default => "_defaultPoint",
+        CameraState.MainMenu => "_mainMenuPoint",
+        CameraState.Finish => "_finishPoint",
+        CameraState.Far => "_farPoint",
+        CameraState.Fly => "_flyPoint",
+        _ => throw new ArgumentOutOfRangeException(nameof(state)),
+    })!;
+
+    /// <summary>The rectangle the rig's position stays in: its limits, the level's camera areas' and its start on the follow point.</summary>
+    private static (Vector2 Min, Vector2 Max) RigReach(GameRun run, CameraContolller rig)
+    {
+        (float xMin, float xMax, float yMin, float yMax) = rig.Limits;
+        var min = new Vector2(xMin, yMin);
+        var max = new Vector2(xMax, yMax);
+        foreach (SceneObject root in run.Runtime.Scenes.ActiveScene.RootObjects)
+            foreach (CameraArea area in root.GetComponentsInChildren<CameraArea>())
+            {
+                min = Vector2.Min(min, new Vector2(area.ClampXMin, area.ClampYMin));
+                max = Vector2.Max(max, new Vector2(area.ClampXMax, area.ClampYMax));
+            }
+        var start = new Vector2(rig.Transform.Position.X, rig.Transform.Position.Y);
+        return (Vector2.Min(min, start), Vector2.Max(max, start));
+    }
+
+    /// <summary>
+    /// Where the hero can be while the player aims: between the level's walls, from the ground he starts on up
+    /// to an aim's length above the highest enemy, chest or gate he must reach (hanging from his sword stuck
+    /// as high as he can aim from there).
+    /// </summary>
+    private static (Vector2 Min, Vector2 Max) HeroReach(GameRun run, Vector3 spawn)
+    {
+        int solid = InputManager.Instance!.AimBlockingLayers;
+        float left = Wall(spawn, -1f, solid), right = Wall(spawn, 1f, solid);
+        float high = spawn.Y, low = spawn.Y;
+        foreach (SceneObject root in run.Runtime.Scenes.ActiveScene.RootObjects)
+        {
+            foreach (Enemy enemy in root.GetComponentsInChildren<Enemy>()) Goal(enemy.Transform.Position.Y);
+            foreach (CoinsCase chest in root.GetComponentsInChildren<CoinsCase>()) Goal(chest.Transform.Position.Y);
+            foreach (FinishGate gate in root.GetComponentsInChildren<FinishGate>()) Goal(gate.Transform.Position.Y);
+        }
+        return (new Vector2(left + 0.6f, low), new Vector2(right - 0.6f, high + GameSettings.Settings!.PlayerSettings!.MaxDistance));
+
+        void Goal(float y)
+        {
+            high = MathF.Max(high, y);
+            low = MathF.Min(low, y);
+        }
+    }
+
+    /// <summary>The inner face of the level's wall on one side: the farthest fixed obstacle a level ray meets.</summary>
+    private static float Wall(Vector3 from, float side, int layers)
+    {
+        float farthest = 0f;
+        foreach (float up in new[] { 0.5f, 1.5f, 3f, 5f, 8f })
+        {
+            Vector3 origin = from + new Vector3(0f, up, 0f);
+            for (int hits = 0; hits < 20; hits++)
+            {
+                if (!Physics.Raycast(origin, new Vector3(side, 0f, 0f), 200f, layers, out RaycastHit hit)) break;
+                if (hit.RigidBody == null)
+                {
+                    farthest = MathF.Max(farthest, MathF.Abs(hit.Point.X - from.X));
+                    break;
+                }
+                origin = hit.Point + new Vector3(side * 0.05f, 0f, 0f);
+            }
+        }
+        Assert.True(farthest > 0f, $"no wall on the {(side < 0 ? "left" : "right")} of the hero's start");
+        return from.X + side * farthest;
+    }
+
+    private static IEnumerable<Vector2> Grid(Vector2 min, Vector2 max)
+    {
+        for (int i = 0; i <= 4; i++)
+            for (int j = 0; j <= 2; j++)
+                yield return new Vector2(min.X + (max.X - min.X) * i / 4f, min.Y + (max.Y - min.Y) * j / 2f);
+    }
+
+    private static List<(string Name, Vector3 Min, Vector3 Max)> Backdrops(GameRun run)
+    {
+        var found = new List<(string, Vector3, Vector3)>();
+        foreach (SceneObject root in run.Runtime.Scenes.ActiveScene.RootObjects)
+            foreach (MeshRenderer renderer in root.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (renderer.SceneObject.Name != "Backdrop" || renderer.Mesh == null) continue;
+                Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+                Matrix4x4 m = renderer.DrawMatrix;
+                for (int c = 0; c < 8; c++)
+                {
+                    Vector3 local = new((c & 1) == 0 ? renderer.Mesh.BoundsMin.X : renderer.Mesh.BoundsMax.X,
+                        (c & 2) == 0 ? renderer.Mesh.BoundsMin.Y : renderer.Mesh.BoundsMax.Y,
+                        (c & 4) == 0 ? renderer.Mesh.BoundsMin.Z : renderer.Mesh.BoundsMax.Z);
+                    Vector3 world = Vector3.Transform(local, m);
+                    min = Vector3.Min(min, world);
+                    max = Vector3.Max(max, world);
+                }
+                found.Add((renderer.SceneObject.Name, min, max));
+            }
+        return found;
+    }
+
+    /// <summary>Whether the view's four corner rays all meet one backdrop's front face inside it.</summary>
+    private static bool Covered(Camera camera, int width, int height, List<(string Name, Vector3 Min, Vector3 Max)> backdrops, out string seen)
+    {
+        seen = "";
+        foreach ((string _, Vector3 min, Vector3 max) in backdrops)
+        {
+            bool inside = true;
+            var corners = new System.Text.StringBuilder();
+            foreach (Vector2 screen in new[] { Vector2.Zero, new Vector2(0f, height), new Vector2(width, height), new Vector2(width, 0f) })
+            {
+                Vector3 near = camera.ScreenToWorldPoint(new Vector3(screen, 1f));
+                Vector3 far = camera.ScreenToWorldPoint(new Vector3(screen, 2f));
+                Vector3 ray = far - near;
+                if (ray.Z <= 0f)
+                {
+                    inside = false;
+                    corners.Append(" a corner looks away from the backdrop");
+                    continue;
+                }
+                Vector3 hit = near + ray * ((min.Z - near.Z) / ray.Z);
+                corners.Append($" ({hit.X:0.0}, {hit.Y:0.0})");
+                if (hit.X < min.X || hit.X > max.X || hit.Y < min.Y || hit.Y > max.Y) inside = false;
+            }
+            if (inside) return true;
+            seen = "corners at" + corners;
+        }
+        return false;
+    }
+
+    private static string Describe(List<(string Name, Vector3 Min, Vector3 Max)> backdrops) =>
+        string.Join("; ", backdrops.Select(b => $"{b.Name} x {b.Min.X:0.0}..{b.Max.X:0.0}, y {b.Min.Y:0.0}..{b.Max.Y:0.0} at z {b.Min.Z:0.00}"));
+}
