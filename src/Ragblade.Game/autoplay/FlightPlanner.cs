@@ -1,0 +1,507 @@
+using System.Numerics;
+using GameController;
+using Ragblade.Engine;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scene;
+using Ragblade.Engine.Timing;
+
+namespace Ragblade.Game.Autoplay;
+
+/// <summary>
+/// Chooses the bot's next fling the way a player reads the level: it looks at the enemies, the gate, the
+/// solid geometry, the breakables and the deadly areas, follows each aim it could drag (every direction, four
+/// lengths) along the flight the game would give it (the straight launch to where the aim resolver stops it,
+/// then the fall it carries on in, until it meets something), and scores where that flight ends: enemies cut
+/// on the way count most, a flight that meets a deadly area or lands where a tumble can carry the hero into one
+/// is never taken, and otherwise the nearer the end (going round walls) to the next enemy or the gate, the
+/// better. A flight into a wall or a ceiling may stick the sword there or drop the hero below it: both count.
+/// It looks through ray casts that leave the simulation as it was, so a recorded run replays exactly.
+/// </summary>
+internal sealed class FlightPlanner
+{
+    private const int Directions = 64;
+    private static readonly float[] Lengths = { 1.5f, 3f, 4.5f, 6f };
+    private const float TorsoHeight = 1.1f;
+    private const float KillReach = 0.6f;
+    private const float HazardMargin = 1.0f;
+    private const float ObstacleGap = 0.2f;
+    private const float ArriveDistance = 0.5f;
+    private const float FlightStep = 1f / 60f;
+    private const int FlightSteps = 180;
+    /// <summary>How far a limp hero may tumble on after landing, in half units.</summary>
+    private const int TumbleSteps = 6;
+    private const float KillScore = 40f;
+    private const float GateScore = 200f;
+    private const float FailedPenalty = 60f;
+    private const float NearFailedPenalty = 8f;
+    /// <summary>The body's half width: a flight is followed along three lines, its middle and its two sides.</summary>
+    private const float BodyHalfWidth = 0.25f;
+
+    private readonly Runtime _runtime;
+    private readonly List<Enemy> _enemyList = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Box> _solids = new();
+    private readonly List<Box> _breakables = new();
+    private readonly List<Box> _hazards = new();
+    private readonly List<Target> _enemies = new();
+    private readonly List<(Vector3 Point, float Radius)> _barrels = new();
+    private readonly List<Vector3> _points = new();
+    private readonly List<(Vector3 Point, float Start)> _goals = new();
+    private readonly List<(Vector3 From, int Direction, int Length)> _failed = new();
+    private Vector3 _lastFrom;
+    private int _lastDirection = -1, _lastLength;
+    private int _lastEnemies;
+    private float _lastDistance;
+    private Vector3 _lastRest;
+    private readonly LevelMap _map = new();
+    private readonly bool[] _cut = new bool[64];
+    private int _solid;
+    private float _speed;
+    private float _gravity;
+    private float _reach;
+    private Vector3 _gate;
+    private float _planeZ;
+    private bool _gateOpen;
+
+    public FlightPlanner(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>What the last plan aimed at, for the trace.</summary>
+    public string Goal { get; private set; } = "";
+
+    /// <summary>What the last plan expected of its flight, for the trace.</summary>
+    public string Expectation { get; private set; } = "";
+
+    /// <summary>The world offset from the hero to drag for.</summary>
+    public Vector3 Plan(Vector3 from)
+    {
+        Look(from);
+        Remember(from);
+        bool hitTriggers = Physics.QueriesHitTriggers;
+        try
+        {
+            return Choose(from);
+        }
+        finally
+        {
+            Physics.QueriesHitTriggers = hitTriggers;
+        }
+    }
+
+    private Vector3 Choose(Vector3 from)
+    {
+        Vector3 best = new(0f, _reach * 0.5f, 0f);
+        float bestScore = float.MaxValue;
+        Flight bestFlight = default;
+        int bestDirection = -1, bestLength = -1;
+        for (int a = 0; a < Directions; a++)
+        {
+            float angle = a * MathF.Tau / Directions;
+            var direction = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+            for (int l = 0; l < Lengths.Length; l++)
+            {
+                Vector3 aim = direction * MathF.Min(Lengths[l], _reach);
+                Flight flight = Follow(from, aim);
+                if (flight.Deadly) continue;
+                float score = Score(flight) + Failures(from, a, l);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = aim;
+                    bestFlight = flight;
+                    bestDirection = a;
+                    bestLength = l;
+                }
+            }
+        }
+        _lastFrom = from;
+        _lastDirection = bestDirection;
+        _lastLength = bestLength;
+        _lastEnemies = _enemies.Count;
+        _lastDistance = _map.DistanceAt(from);
+        _lastRest = bestFlight.Rest;
+        Expectation = (bestDirection < 0 ? "no safe flight" : bestFlight.Describe())
+            + (Environment.GetEnvironmentVariable("RAGBLADE_BOT_DEBUG") != null ? FormattableString.Invariant($" [score {bestScore:0.0}, here {_map.DistanceAt(from):0.0}, gate open {_gateOpen}, solids {_solids.Count}, breakables {_breakables.Count}]") : "");
+        return best;
+    }
+
+    /// <summary>
+    /// Judges the last fling by what came of it: one that cut no one and neither brought the hero nearer nor
+    /// left him near where it was meant to is remembered, so it is not tried again from about the same place.
+    /// </summary>
+    private void Remember(Vector3 from)
+    {
+        if (_lastDirection < 0) return;
+        bool cut = _enemies.Count < _lastEnemies;
+        bool nearer = _map.DistanceAt(from) < _lastDistance - 1f;
+        bool asMeant = Vector3.Distance(from, _lastRest) < 1.5f;
+        if (!cut && !nearer && !asMeant) _failed.Add((_lastFrom, _lastDirection, _lastLength));
+        _lastDirection = -1;
+    }
+
+    private float Failures(Vector3 from, int direction, int length)
+    {
+        float penalty = 0f;
+        foreach ((Vector3 f, int d, int l) in _failed)
+        {
+            if (Vector3.DistanceSquared(f, from) > 2.25f) continue;
+            int turn = Math.Abs(d - direction);
+            turn = Math.Min(turn, Directions - turn);
+            if (turn <= 1 && l == length) penalty += FailedPenalty;
+            else if (turn <= 3) penalty += NearFailedPenalty;
+        }
+        return penalty;
+    }
+
+    private float Score(in Flight f)
+    {
+        if (f.ReachesGate) return -GateScore;
+        float score = -KillScore * f.Kills;
+        if (f.Kills > 0 && f.Kills >= _enemies.Count) return score;
+        float stay = _map.DistanceAt(f.Rest);
+        if (f.Drop != f.Rest) stay = 0.6f * stay + 0.4f * _map.DistanceAt(f.Drop);
+        return score + stay;
+    }
+
+    // ---- what the bot sees ----
+
+    private void Look(Vector3 from)
+    {
+        _solid = InputManager.Instance?.AimBlockingLayers ?? Physics.AllLayers;
+        PlayersSettings? settings = GameSettings.Settings?.PlayerSettings;
+        _reach = settings?.MaxDistance ?? 6f;
+        _speed = (settings?.MoveSpeed ?? 1100f) * Time.PhysicsStepLength;
+        _gravity = Physics.Gravity.Y + (settings?.AdditionalGravityVelocity ?? 0f);
+
+        _planeZ = from.Z;
+        _enemies.Clear();
+        _enemyList.Clear();
+        foreach (SceneObject root in _runtime.Scenes.ActiveScene.RootObjects)
+            root.GetComponentsInChildren(_enemyList);
+        foreach (Enemy enemy in _enemyList)
+        {
+            if (!enemy.IsAlive || enemy.IsDestroyed || !enemy.SceneObject.ActiveInHierarchy) continue;
+            if (_enemies.Count == _cut.Length) break;
+            _enemies.Add(new Target(enemy.Transform.Position, enemy.SceneObject.Name));
+        }
+        FinishGate? gate = GeneralObjects.Instance?.FinishGate;
+        _gate = gate != null ? gate.Transform.Position + new Vector3(0f, 0.8f, 0f) : from;
+
+        FindGeometry();
+        _points.Clear();
+        _points.Add(from);
+        _points.Add(_gate);
+        _goals.Clear();
+        foreach (Target t in _enemies)
+        {
+            Vector3 torso = t.Feet + new Vector3(0f, TorsoHeight, 0f);
+            _points.Add(torso);
+            // An enemy beside a deadly area is left for last: a knock there can end the level.
+            _goals.Add((torso, NearHazard(torso, 3f) ? 6f : 0f));
+        }
+        if (_enemies.Count == 0) _goals.Add((_gate, 0f));
+        _map.Build(_solids, _breakables, _hazards, _points, _goals);
+
+        Goal = _enemies.Count == 0 ? "the gate" : NearestGoal(from);
+    }
+
+    private string NearestGoal(Vector3 from)
+    {
+        string name = "";
+        float best = float.MaxValue;
+        foreach (Target t in _enemies)
+        {
+            float d = Vector3.Distance(from, t.Feet);
+            if (d < best)
+            {
+                best = d;
+                name = t.Name;
+            }
+        }
+        return name;
+    }
+
+    private bool NearHazard(Vector3 p, float margin)
+    {
+        foreach (Box h in _hazards)
+            if (h.Contains(p, margin)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The level's solid geometry (still colliders on the aim's layers that are not part of a character),
+    /// what breaks (the gate wall only once it has opened), the deadly areas (kill zones and the damage areas
+    /// of traps) and the explosive barrels.
+    /// </summary>
+    private void FindGeometry()
+    {
+        _solids.Clear();
+        _breakables.Clear();
+        _hazards.Clear();
+        _barrels.Clear();
+        _colliders.Clear();
+        _gateOpen = true;
+        foreach (SceneObject root in _runtime.Scenes.ActiveScene.RootObjects)
+            root.GetComponentsInChildren(_colliders);
+        foreach (Collider collider in _colliders)
+        {
+            if (!collider.Enabled || !collider.SceneObject.ActiveInHierarchy) continue;
+            SceneObject obj = collider.SceneObject;
+            if (collider.IsTrigger)
+            {
+                bool deadly = obj.GetComponent<Destroyer>() != null || obj.GetComponent<TrapDamager>() != null
+                    || (obj.GetComponent<DamageTrigger>() != null && obj.GetComponentInParent<Unit>() == null);
+                if (deadly && BoundsOf(collider) is Box hazard) _hazards.Add(hazard);
+                continue;
+            }
+            if ((_solid & (1 << obj.Layer)) == 0) continue;
+            // Characters are not the level's shape, and the finish gate is where the way ends.
+            if (obj.GetComponentInParent<Unit>() != null || obj.GetComponentInParent<FinishGate>() != null) continue;
+            RigidBody? body = collider.AttachedRigidBody;
+            // Loose bodies (pieces, cannonballs) are not the level's shape.
+            if (body != null && !body.IsKinematic) continue;
+            if (BoundsOf(collider) is not Box box) continue;
+            GateWall? gateWall = obj.GetComponentInParent<GateWall>();
+            if (gateWall != null && !gateWall.IsUnlocked)
+            {
+                _gateOpen = false;
+                _solids.Add(box);
+                continue;
+            }
+            Destructable? breakable = obj.GetComponentInParent<Destructable>();
+            if (breakable != null && !breakable.IsDestructed)
+            {
+                if (breakable is ExplosiveBarrel barrel) _barrels.Add((box.Centre, barrel.ExploseRadius));
+                _breakables.Add(box);
+                continue;
+            }
+            _solids.Add(box);
+        }
+    }
+
+    /// <summary>The collider's extent in the play plane; null when it does not reach the plane the hero moves in.</summary>
+    private Box? BoundsOf(Collider collider)
+    {
+        Transform t = collider.SceneObject.Transform;
+        Vector3 scale = Vector3.Abs(t.LossyScale);
+        Vector3 centre = t.TransformPoint(collider.Center);
+        Vector3 half;
+        switch (collider)
+        {
+            case BoxCollider box:
+                Vector3 h = Vector3.Abs(box.Size) * scale * 0.5f;
+                // The box turned with its object: its extent along the world's axes.
+                var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+                half = new Vector3(
+                    MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                    MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                    MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+                break;
+            case SphereCollider sphere:
+                half = new Vector3(sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                break;
+            case CapsuleCollider capsule:
+                float r = capsule.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                float e = MathF.Max(r, capsule.Height * 0.5f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+                half = new Vector3(e);
+                break;
+            default:
+                return null;
+        }
+        if (half == Vector3.Zero || !float.IsFinite(half.X + half.Y + centre.X + centre.Y)) return null;
+        // Scenery behind or in front of the play plane is not in the way.
+        if (MathF.Abs(centre.Z - _planeZ) > half.Z + 0.05f) return null;
+        if (collider is BoxCollider turned)
+        {
+            Vector3 h = Vector3.Abs(turned.Size) * scale * 0.5f;
+            Vector3 x = Vector3.Transform(Vector3.UnitX, t.Rotation);
+            Vector3 y = Vector3.Transform(Vector3.UnitY, t.Rotation);
+            // Turned about the view's axis only: the exact rectangle; otherwise its bounds.
+            if (MathF.Abs(x.Z) < 1e-3f && MathF.Abs(y.Z) < 1e-3f)
+                return new Box(centre - half, centre + half, Vector2.Normalize(new Vector2(x.X, x.Y)), new Vector2(h.X, h.Y));
+        }
+        return new Box(centre - half, centre + half);
+    }
+
+    // ---- following a fling ----
+
+    /// <summary>Where an aim stops, as the aim resolver stops it: just short of the first obstacle.</summary>
+    private Vector3 Resolve(Vector3 from, Vector3 aim)
+    {
+        float length = aim.Length();
+        if (length > 0f && Physics.RaycastAsStepped(from, aim / length, length, _solid, out RaycastHit hit))
+            return aim / length * MathF.Max(0f, hit.Distance - ObstacleGap);
+        return aim;
+    }
+
+    /// <summary>
+    /// The flight a release at <paramref name="aim"/> gives: straight at the resolved aim at the launch speed,
+    /// then on under the hero's gravity, until it meets the level; what it cuts, whether it is deadly, where it ends.
+    /// </summary>
+    private Flight Follow(Vector3 from, Vector3 aim)
+    {
+        Physics.QueriesHitTriggers = PhysicsSettings.QueriesHitTriggers;
+        Vector3 target = from + Resolve(from, aim);
+        // The flight itself meets solid things only: trigger areas are judged from the map.
+        Physics.QueriesHitTriggers = false;
+        var flight = new Flight { Aim = aim };
+        Array.Clear(_cut, 0, _cut.Length);
+        Vector3 p = from;
+        Vector3 velocity = Vector3.Zero;
+        bool arrived = Vector3.Distance(from, target) < ArriveDistance;
+        if (!arrived) velocity = Vector3.Normalize(target - from) * _speed;
+        else if (aim.LengthSquared() > 1e-6f) velocity = Vector3.Normalize(aim) * _speed;
+        for (int i = 0; i < FlightSteps; i++)
+        {
+            if (!arrived)
+            {
+                Vector3 d = target - p;
+                if (d.Length() < ArriveDistance) arrived = true;
+                else velocity = Vector3.Normalize(d) * _speed;
+            }
+            if (arrived) velocity.Y += _gravity * FlightStep;
+            Vector3 move = velocity * FlightStep;
+            float moveLength = move.Length();
+            if (moveLength < 1e-5f) break;
+            bool hit = Cast(p, move / moveLength, moveLength, out RaycastHit h);
+            Vector3 next = hit ? h.Point : p + move;
+            Cut(p, next, ref flight);
+            for (int k = 0; k < _hazards.Count; k++)
+                if (_hazards[k].Segment(p, next, HazardMargin))
+                {
+                    flight.Deadly = true;
+                    return flight;
+                }
+            if (_gateOpen && _enemies.Count == 0 && SegmentDistance(_gate, p, next) < 1.2f) flight.ReachesGate = true;
+            if (hit)
+            {
+                Land(h, move / moveLength, velocity.X, ref flight);
+                return flight;
+            }
+            p = next;
+        }
+        // Still flying after three seconds: out of the level, as good as lost.
+        flight.Deadly = true;
+        return flight;
+    }
+
+    /// <summary>The first thing the body meets moving along <paramref name="direction"/>: its middle or either side.</summary>
+    private bool Cast(Vector3 p, Vector3 direction, float length, out RaycastHit hit)
+    {
+        bool found = Physics.RaycastAsStepped(p, direction, length, _solid, out hit);
+        var side = new Vector3(-direction.Y, direction.X, 0f) * BodyHalfWidth;
+        for (int k = -1; k <= 1; k += 2)
+        {
+            if (!Physics.RaycastAsStepped(p + side * k, direction, length, _solid, out RaycastHit h)) continue;
+            if (found && h.Distance >= hit.Distance) continue;
+            found = true;
+            // Met by a side: the flight stops where the middle has got to.
+            hit = h;
+            hit.Point = p + direction * h.Distance;
+        }
+        return found;
+    }
+
+    private void Cut(Vector3 a, Vector3 b, ref Flight flight)
+    {
+        for (int e = 0; e < _enemies.Count; e++)
+        {
+            if (_cut[e]) continue;
+            Vector3 feet = _enemies[e].Feet;
+            float d = SegmentToSegment(a, b, feet + new Vector3(0f, 0.3f, 0f), feet + new Vector3(0f, 1.5f, 0f));
+            if (d > KillReach) continue;
+            _cut[e] = true;
+            flight.Kills++;
+        }
+        foreach ((Vector3 barrel, float radius) in _barrels)
+        {
+            if (SegmentDistance(barrel, a, b) > KillReach) continue;
+            for (int e = 0; e < _enemies.Count; e++)
+            {
+                if (_cut[e] || Vector3.Distance(_enemies[e].Feet + new Vector3(0f, TorsoHeight, 0f), barrel) > radius) continue;
+                _cut[e] = true;
+                flight.Kills++;
+            }
+        }
+    }
+
+    /// <summary>Where a flight that met the level at <paramref name="h"/> leaves the hero, and whether that is safe.</summary>
+    private void Land(in RaycastHit h, Vector3 along, float alongX, ref Flight flight)
+    {
+        flight.End = h.Point;
+        if (h.Normal.Y > 0.6f)
+        {
+            // On a floor: he lands, tumbles a little the way he flew, and gets up there.
+            flight.Rest = h.Point + new Vector3(0f, 0.9f, 0f);
+            flight.Drop = flight.Rest;
+            flight.Deadly = HazardBelow(h.Point, alongX, TumbleSteps);
+            return;
+        }
+        // A wall or a ceiling: the sword may stick (he hangs just short of it) or he drops to what is below.
+        Vector3 hang = h.Point - along * 0.4f + new Vector3(0f, -0.3f, 0f);
+        flight.Rest = hang;
+        if (Physics.RaycastAsStepped(hang, -Vector3.UnitY, 30f, _solid, out RaycastHit floor))
+        {
+            flight.Drop = floor.Point + new Vector3(0f, 0.9f, 0f);
+            flight.Deadly = HazardBelow(floor.Point, 0f, 2);
+        }
+        else
+        {
+            flight.Drop = hang;
+            flight.Deadly = true;
+        }
+        for (int k = 0; k < _hazards.Count && !flight.Deadly; k++)
+            if (_hazards[k].Segment(hang, flight.Drop, 0.5f)) flight.Deadly = true;
+    }
+
+    /// <summary>
+    /// Whether a hero coming down at <paramref name="landing"/>, or tumbling on from it the way he flew, could
+    /// fall into a deadly area: one lies below a point of that tumble with nothing solid between.
+    /// </summary>
+    private bool HazardBelow(Vector3 landing, float alongX, int steps)
+    {
+        float side = MathF.Sign(alongX);
+        for (int k = 0; k <= steps; k++)
+        {
+            Vector3 q = landing + new Vector3(side * k * 0.5f, 0.3f, 0f);
+            foreach (Box h in _hazards)
+            {
+                if (q.X < h.Min.X - HazardMargin || q.X > h.Max.X + HazardMargin || q.Y < h.Min.Y) continue;
+                float drop = q.Y - h.Max.Y;
+                if (drop <= 0f || !Physics.RaycastAsStepped(q, -Vector3.UnitY, drop, _solid, out _)) return true;
+            }
+        }
+        return false;
+    }
+
+    private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        Vector3 ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    private static float SegmentToSegment(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        // Short segments: sampling one against the other is close enough for a sword's reach.
+        float best = float.MaxValue;
+        for (int i = 0; i <= 4; i++)
+            best = MathF.Min(best, SegmentDistance(Vector3.Lerp(a, b, i / 4f), c, d));
+        return best;
+    }
+
+    private readonly record struct Target(Vector3 Feet, string Name);
+
+    private struct Flight
+    {
+        public Vector3 Aim;
+        public Vector3 End;
+        public Vector3 Rest;
+        public Vector3 Drop;
+        public int Kills;
+        public bool Deadly;
+        public bool ReachesGate;
+
+        public readonly string Describe() => ReachesGate ? "to reach the gate"
+            : FormattableString.Invariant($"to cut {Kills} and end at ({End.X:0.0}, {End.Y:0.0})");
+    }
+}
