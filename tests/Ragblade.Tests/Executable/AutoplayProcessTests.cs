@@ -6,23 +6,38 @@ using Ragblade.Game.Autoplay;
 namespace Ragblade.Tests.Executable;
 
 /// <summary>
-/// The bot plays through the executable's own options: levels 1 and 2 are won within the fling budget, a run is repeated exactly by its seed, and a loss or a level it cannot finish says so in the exit code.
+/// The bot plays through the executable's own options: every level of the build list is won within the fling budget, a run is repeated exactly by its seed, and a loss or a level it cannot finish says so in the exit code.
 /// </summary>
 public class AutoplayProcessTests
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_bot_wins_the_level_within_its_fling_budget(int level)
+    /// <summary>
+    /// Every level of the build list, as CI plays it (.ci/run): headless, seed 0, won within the fling budget.
+    /// The levels are played a few processes at a time, and every level that is not won is reported together.
+    /// </summary>
+    [Fact]
+    public void The_bot_wins_every_level_of_the_build_list_within_its_fling_budget()
     {
-        using var data = new TempFolder();
-        using GameProcess game = GameProcess.Run("--autoplay", "--headless", "--level", Text(level), "--data-dir", data.Path);
-
-        Assert.True(game.ExitCode == 0, $"level {level}: exit {game.ExitCode}\n{game.Output}\n{game.Error}");
-        int flings = Flings(game.Output, "won");
-        Assert.InRange(flings, 1, AutoPlayer.FlingBudget);
-        Assert.Contains($"autoplay: level {level}, seed 0", game.Output);
-        Assert.Contains("\"result\":\"win\"", File.ReadAllText(System.IO.Path.Combine(data.Path, "analytics.jsonl")));
+        int levels = GameContent.OpenLibrary().CreateCatalog().Count - 1;
+        Assert.True(levels >= 3, $"the build list has {levels} levels");
+        var problems = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(1, levels + 1, new ParallelOptions { MaxDegreeOfParallelism = 4 }, level =>
+        {
+            using var data = new TempFolder();
+            using GameProcess game = GameProcess.Start(new[] { "--autoplay", "--headless", "--level", Text(level), "--data-dir", data.Path });
+            game.WaitForExit(300_000);
+            string? line = game.Output.Split('\n').LastOrDefault(l => l.StartsWith("autoplay: ", StringComparison.Ordinal) && l.Contains(" after ", StringComparison.Ordinal));
+            if (game.ExitCode != 0 || line == null || !line.StartsWith("autoplay: won", StringComparison.Ordinal))
+            {
+                problems.Add($"level {level}: exit {game.ExitCode}, {line ?? "no result"}\n{game.Error}");
+                return;
+            }
+            int flings = Flings(game.Output, "won");
+            if (flings < 1 || flings > AutoPlayer.FlingBudget) problems.Add($"level {level}: won after {flings} flings");
+            if (!game.Output.Contains($"autoplay: level {level}, seed 0", StringComparison.Ordinal)) problems.Add($"level {level}: not played on seed 0");
+            if (!File.ReadAllText(System.IO.Path.Combine(data.Path, "analytics.jsonl")).Contains("\"result\":\"win\"", StringComparison.Ordinal))
+                problems.Add($"level {level}: no win in the analytics");
+        });
+        Assert.True(problems.IsEmpty, string.Join("\n", problems.OrderBy(p => p, StringComparer.Ordinal)));
     }
 
     [Fact]
