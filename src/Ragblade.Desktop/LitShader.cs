@@ -1,71 +1,40 @@
 using System.Numerics;
 using Raylib_cs;
+using Ragblade.Engine.Rendering;
 
 namespace Ragblade.Desktop;
 
 /// <summary>
-/// Our lit shader: one directional light with an ambient term, the material's emission on top, a soft rim
-/// so silhouettes read against the sky, and a light fog towards the background colour in the distance.
+/// Our lit shader (<see cref="LitShaderSource"/>) compiled for the window's context. Where the context runs
+/// no shaders or the driver refuses it, <see cref="IsLit"/> is false, the material keeps Raylib's default
+/// shader and the scene is drawn unlit; that is said once in the log.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform float diffuseAmount;
-        uniform vec3 lightToward;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            vec3 toView = normalize(viewPosition - fragPosition);
-            float facing = max(dot(n, lightToward), 0.0);
-            vec3 light = ambient + lightColor * facing * diffuseAmount;
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * 0.22 * diffuseAmount;
-            vec3 color = colDiffuse.rgb * light + rim * lightColor + emission;
-            float distance = length(viewPosition - fragPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * 0.55;
-            finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
-        }
-        """;
-
-    private readonly int _emission, _diffuse, _lightToward, _lightColor, _ambient, _viewPosition, _fogColor, _fogRange;
+    private readonly int _emission, _diffuse, _depthBias, _skyFade, _skyColor;
+    private readonly int _lightToward, _lightColor, _ambient, _viewPosition, _fogColor, _fogRange;
+    private Vector4 _lastSurface = new(float.NaN);
+    private Vector3 _lastFade = new(float.NaN);
 
     public unsafe LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lit shader did not compile on this graphics driver (GLSL 330 needed).");
+        Shader compiled = default;
+        ShaderDialect? dialect = LitShaderLoader.Load(ApiOfContext(), (vertex, fragment) =>
+        {
+            compiled = Raylib.LoadShaderFromMemory(vertex, fragment);
+            return compiled.Id != 0 && compiled.Id != Rlgl.GetShaderIdDefault();
+        });
+        IsLit = dialect != null;
+        if (!IsLit) return;
+        Shader = compiled;
         Shader.Locs[(int)ShaderLocationIndex.VertexNormal] = Raylib.GetShaderLocationAttrib(Shader, "vertexNormal");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _diffuse = Raylib.GetShaderLocation(Shader, "diffuseAmount");
+        _depthBias = Raylib.GetShaderLocation(Shader, "depthBias");
+        _skyFade = Raylib.GetShaderLocation(Shader, "skyFade");
+        _skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
         _lightToward = Raylib.GetShaderLocation(Shader, "lightToward");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -74,23 +43,60 @@ internal sealed class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
     }
 
+    public bool IsLit { get; }
+
+    /// <summary>Our shader; Raylib's default one when unlit.</summary>
     public Shader Shader { get; }
 
-    public void SetScene(Vector3 lightToward, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange)
+    private static GraphicsApi ApiOfContext() => (int)Rlgl.GetVersion() switch
     {
+        1 => GraphicsApi.OpenGl11,
+        2 => GraphicsApi.OpenGl21,
+        3 => GraphicsApi.OpenGl33,
+        4 => GraphicsApi.OpenGl43,
+        5 => GraphicsApi.OpenGlEs2,
+        6 => GraphicsApi.OpenGlEs3,
+        _ => GraphicsApi.Unknown,
+    };
+
+    public void SetScene(Vector3 lightToward, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 fogColor, Vector2 fogRange, Vector3 skyColor)
+    {
+        if (!IsLit) return;
         Raylib.SetShaderValue(Shader, _lightToward, lightToward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _skyColor, skyColor, ShaderUniformDataType.Vec3);
+        _lastSurface = new Vector4(float.NaN);
+        _lastFade = new Vector3(float.NaN);
     }
 
-    public void SetSurface(Vector3 emission, float diffuse)
+    /// <summary>
+    /// The surface of the next mesh: emission, diffuse share, depth bias, and its fade into the sky (bottom
+    /// and top heights, amount). Only what changed since the last mesh is sent.
+    /// </summary>
+    public void SetSurface(Vector3 emission, float diffuse, float depthBias, Vector3 skyFade)
     {
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _diffuse, diffuse, ShaderUniformDataType.Float);
+        if (!IsLit) return;
+        var surface = new Vector4(emission, diffuse);
+        if (surface != _lastSurface)
+        {
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _diffuse, diffuse, ShaderUniformDataType.Float);
+            _lastSurface = surface;
+        }
+        Raylib.SetShaderValue(Shader, _depthBias, depthBias, ShaderUniformDataType.Float);
+        if (skyFade != _lastFade)
+        {
+            Raylib.SetShaderValue(Shader, _skyFade, skyFade, ShaderUniformDataType.Vec3);
+            _lastFade = skyFade;
+        }
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        if (IsLit) Raylib.UnloadShader(Shader);
+    }
 }

@@ -11,8 +11,9 @@ using Camera = Ragblade.Engine.Rendering.Camera;
 namespace Ragblade.Desktop;
 
 /// <summary>
-/// Draws the runtime's <see cref="RenderRegistry"/>: the background, the meshes lit by our shader from the
-/// main camera, then the overlay layers (screen texts first, more layers by order).
+/// Draws the runtime's <see cref="RenderRegistry"/>: the sky, the opaque meshes lit by our shader from the
+/// main camera, the soft shadows under characters and objects, the particles, the see-through meshes and
+/// world shapes, then the overlay layers (screen texts first, more layers by order).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -25,6 +26,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly OverlayContext _overlay;
     private readonly List<IOverlayDrawer> _overlayDrawers = new();
     private readonly WorldShapeDrawer _worldShapes = new();
+    private readonly ParticleAtlas _atlas;
+    private readonly QuadBatch _quads = new();
+    private readonly ShadowDrawer _shadows = new();
+    private readonly ParticleDrawer _particles = new();
     private Material _material;
     private Runtime? _lastRuntime;
     private string? _screenshotPath;
@@ -36,7 +41,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        if (_shader.IsLit) _material.Shader = _shader.Shader;
+        _atlas = new ParticleAtlas();
         _text = new TextDrawer();
         _overlay = new OverlayContext(_text);
         AddOverlayDrawer(new ScreenTextDrawer());
@@ -54,7 +60,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int UploadedMeshCount => _meshes.Count;
     public int DrawnMeshCount { get; private set; }
 
-    /// <summary>Triangles of the meshes and particles drawn in the last frame.</summary>
+    /// <summary>Whether meshes are drawn with our lit shader (false where the GL could not run it: drawn unlit).</summary>
+    public bool IsLit => _shader.IsLit;
+
+    /// <summary>Soft shadows and particles drawn in the last frame.</summary>
+    public int DrawnShadowCount { get; private set; }
+    public int DrawnParticleCount { get; private set; }
+
+    /// <summary>Triangles of the meshes, shadows and particles drawn in the last frame.</summary>
     public int DrawnTriangleCount { get; private set; }
 
     /// <summary>Time of the last frame from the start of drawing to the buffer swap, in milliseconds.</summary>
@@ -111,19 +124,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         DrawRecording.Scene scene = frame.Scene;
         Raylib.ClearBackground(scene.Background);
+        if (frame.HasScene) Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), scene.SkyTop, scene.SkyHorizon);
         Camera? camera = Camera.Main;
         RenderRegistry? registry = runtime.GetSystem<RenderRegistry>();
         if (frame.HasScene)
         {
-            _shader.SetScene(scene.LightToward, scene.LightColor, scene.Ambient, scene.ViewPosition, scene.FogColor, scene.FogRange);
+            _shader.SetScene(scene.LightToward, scene.LightColor, scene.Ambient, scene.ViewPosition, scene.FogColor, scene.FogRange, scene.SkyColor);
             Raylib.BeginMode3D(scene.Camera);
             Rlgl.SetMatrixProjection(scene.Projection);
             Rlgl.SetMatrixModelView(scene.View);
             Rlgl.EnableBackfaceCulling();
-            bool mirrored = false, additive = false;
+            bool mirrored = false;
             List<DrawRecording.Call> calls = frame.Calls;
-            for (int i = 0; i < calls.Count; i++)
+            for (int i = 0; i <= calls.Count; i++)
             {
+                if (i == frame.QuadsAt)
+                {
+                    if (mirrored) { Rlgl.SetCullFace(1); mirrored = false; }
+                    frame.Quads.Draw(_atlas.Texture);
+                }
+                if (i == calls.Count) break;
                 DrawRecording.Call call = calls[i];
                 if (call.Mirrored != mirrored)
                 {
@@ -131,18 +151,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     Rlgl.SetCullFace(call.Mirrored ? 0 : 1);
                     mirrored = call.Mirrored;
                 }
-                if (call.Additive != additive)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    if (call.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-                    else Raylib.EndBlendMode();
-                    additive = call.Additive;
-                }
-                _shader.SetSurface(call.Emission, call.Diffuse);
+                _shader.SetSurface(call.Emission, call.Diffuse, call.DepthBias, call.SkyFade);
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Color;
                 Raylib.DrawMesh(call.Mesh, _material, call.Transform);
             }
-            if (additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
             if (camera != null && registry != null) _worldShapes.Draw(camera, registry);
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
@@ -160,11 +172,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawFrame(Runtime runtime)
     {
         Camera? camera = Camera.Main;
-        Raylib.ClearBackground(Colors.From(camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f)));
+        Vector4 background = camera?.Background ?? new Vector4(0.1f, 0.1f, 0.12f, 1f);
+        Raylib.ClearBackground(Colors.From(background));
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         DrawnMeshCount = 0;
         DrawnTriangleCount = 0;
+        DrawnShadowCount = DrawnParticleCount = 0;
         if (width <= 0 || height <= 0 || Raylib.IsWindowMinimized()) return;
+        // The sky: whatever the backdrop leaves open shows a gradient of the level's own background colour.
+        if (camera != null)
+            Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.From(SkyGradient.Top(background)), Colors.From(SkyGradient.Horizon(background)));
         RenderRegistry? registry = runtime.GetSystem<RenderRegistry>();
         if (registry == null) return;
         if (camera != null) Draw3D(camera, registry, (float)width / height);
@@ -195,13 +212,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (Recording != null)
         {
             Vector4 sky = camera.Background;
-            Recording.SetScene(new DrawRecording.Scene(Colors.From(sky), projection, view, view3D,
-                _light.Toward, _light.Color, _light.Ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), _light.Fog));
+            Recording.SetScene(new DrawRecording.Scene(Colors.From(sky), Colors.From(SkyGradient.Top(sky)), Colors.From(SkyGradient.Horizon(sky)),
+                projection, view, view3D, _light.Toward, _light.Color, _light.Ambient, camera.Transform.Position,
+                new Vector3(sky.X, sky.Y, sky.Z), _light.Fog, new Vector3(sky.X, sky.Y, sky.Z)));
         }
         Rlgl.EnableBackfaceCulling();
         // Opaque surfaces first so that see-through ones blend over what lies behind them.
         DrawRenderers(camera, registry, transparent: false);
-        DrawParticles(camera, registry);
+        // Shadows lie on the opaque surfaces; particles fly over them; see-through meshes blend over both.
+        _quads.Clear();
+        _shadows.Fill(camera, registry, _quads);
+        DrawnShadowCount = _quads.Count;
+        _particles.Fill(camera, registry, _quads);
+        DrawnParticleCount = _quads.Count - DrawnShadowCount;
+        _quads.Draw(_atlas.Texture);
+        DrawnTriangleCount += _quads.TriangleCount;
+        Recording?.SetQuads(_quads);
         DrawRenderers(camera, registry, transparent: true);
         _worldShapes.Draw(camera, registry);
         Rlgl.SetCullFace(1);
@@ -225,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Vector4 sky = camera.Background;
         float far = MathF.Max(camera.Far, 1f);
         var fog = new Vector2(MathF.Min(40f, far * 0.3f), MathF.Min(160f, far));
-        _shader.SetScene(toward, color, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), fog);
+        _shader.SetScene(toward, color, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), fog, new Vector3(sky.X, sky.Y, sky.Z));
         _light = (toward, color, ambient, fog);
     }
 
@@ -255,7 +281,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 mirrored = flip;
             }
             Vector4 emission = material?.Emission ?? Vector4.Zero;
-            _shader.SetSurface(new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f);
+            float bias = DepthOrder.BiasFor(r);
+            Vector3 fade = SkyFadeOf(r, centre);
+            _shader.SetSurface(new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f, bias, fade);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
             Ragblade.Engine.Rendering.Mesh mesh = r.Mesh;
             // Round primitives get the detail their size on screen needs.
@@ -266,9 +294,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.DrawMesh(gpu, _material, transform);
             DrawnMeshCount++;
             DrawnTriangleCount += gpu.TriangleCount;
-            Recording?.Add(new DrawRecording.Call(gpu, transform, Colors.From(color), new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f, flip, false));
+            Recording?.Add(new DrawRecording.Call(gpu, transform, Colors.From(color), new Vector3(emission.X, emission.Y, emission.Z), material?.Diffuse ?? 1f, bias, fade, flip));
         }
         if (mirrored) Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>A renderer's fade into the sky: its bottom and top heights and how far it fades, or none.</summary>
+    private static Vector3 SkyFadeOf(MeshRenderer r, Vector3 centre)
+    {
+        if (!(r.SkyFade > 0f) || r.Mesh == null) return Vector3.Zero;
+        float half = (r.Mesh.BoundsMax.Y - r.Mesh.BoundsMin.Y) * 0.5f * MathF.Abs(r.Transform.LossyScale.Y * r.MeshScale.Y);
+        return new Vector3(centre.Y - half, centre.Y + half, System.Math.Clamp(r.SkyFade, 0f, 1f));
     }
 
     /// <summary>
@@ -284,38 +320,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // Pixels per world unit at a distance of one (perspective) or anywhere (orthographic), for this frame.
     private float _pixelsPerUnit;
-
-    /// <summary>Each particle is one small uploaded sphere drawn at its place; glowing effects add their light.</summary>
-    private void DrawParticles(Camera camera, RenderRegistry registry)
-    {
-        IReadOnlyList<Ragblade.Engine.Particles.ParticleEffect> effects = registry.ParticleEffects;
-        if (effects.Count == 0) return;
-        for (int e = 0; e < effects.Count; e++)
-        {
-            Ragblade.Engine.Particles.ParticleEffect effect = effects[e];
-            if (effect.IsDestroyed || !effect.IsActiveAndEnabled || effect.ParticleCount == 0) continue;
-            if (effect.Glow) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); }
-            ReadOnlySpan<Ragblade.Engine.Particles.Particle> particles = effect.Particles;
-            for (int i = 0; i < particles.Length; i++)
-            {
-                (float size, Vector4 color) = effect.Look(particles[i]);
-                if (size <= 0f || color.W <= 0.01f) continue;
-                if (!camera.SeesSphere(particles[i].Position, size)) continue;
-                Matrix4x4 model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(particles[i].Position);
-                Raylib_cs.Mesh mesh = _meshes.Get(s_particleMesh.ForScreenRadius(ScreenRadius(camera, particles[i].Position, size, size * 0.5f)));
-                Vector3 glow = new Vector3(color.X, color.Y, color.Z) * (effect.Glow ? 0.8f : 0.25f);
-                _shader.SetSurface(glow, 0.8f);
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.From(color);
-                Matrix4x4 transform = Matrix4x4.Transpose(model);
-                Raylib.DrawMesh(mesh, _material, transform);
-                DrawnTriangleCount += mesh.TriangleCount;
-                Recording?.Add(new DrawRecording.Call(mesh, transform, Colors.From(color), glow, 0.8f, false, effect.Glow));
-            }
-            if (effect.Glow) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
-        }
-    }
-
-    private static readonly Ragblade.Engine.Rendering.Mesh s_particleMesh = Ragblade.Engine.Rendering.Mesh.Sphere(0.5f, 8);
 
     public bool SaveScreenshot(string path)
     {
@@ -341,5 +345,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The material's shader is ours and unloaded with it; its default texture belongs to Raylib.
         Raylib.MemFree(_material.Maps);
         _shader.Dispose();
+        _atlas.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine.Animation;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scene;
 using static Ragblade.Content.Bodies.HumanoidSkeleton;
 
@@ -48,6 +49,8 @@ public static class HumanoidBuilder
     public static SceneObject Build(ContentLibrary library, string name, HumanoidLook look, int layer = 0)
     {
         SceneObject root = SceneObject.CreateTemplate(name);
+        // One soft shadow for the whole body, stretching as it lies down.
+        root.AddComponent<ShadowCaster>();
 
         SceneObject animated = SceneObject.CreateTemplate(AnimatedName, root.Transform);
         var twins = new SceneObject[Bones.Length];

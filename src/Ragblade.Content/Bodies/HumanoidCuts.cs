@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scene;
 using static Ragblade.Content.Bodies.HumanoidSkeleton;
 
@@ -76,6 +77,8 @@ public static class HumanoidCuts
                 {
                     obj.Transform.LocalPosition = HumanoidBuilder.RestPosition(index);
                     pieceRoots.Add(obj.Transform);
+                    // Each piece of a cut body throws its own shadow.
+                    obj.AddComponent<ShadowCaster>();
                 }
                 HumanoidBuilder.AddPhysics(obj, b, inPiece ? made[Bones[b.Parent].Name].GetComponent<RigidBody>() : null);
                 obj.AddComponent<RagdolledBone>();

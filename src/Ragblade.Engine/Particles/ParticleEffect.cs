@@ -8,7 +8,8 @@ namespace Ragblade.Engine.Particles;
 /// <summary>
 /// A particle effect: emits from its object's position (rate and bursts), particles fly with gravity and drag,
 /// grow or shrink and change colour over their life, all in scaled time. Particles live in world space in a
-/// fixed array; nothing is allocated while it plays. Drawn by the backend as lit spheres or flat discs.
+/// fixed array; nothing is allocated while it plays. Drawn by the backend as small camera-facing pictures of
+/// its <see cref="Shape"/>, all of an effect's particles in one batch. Its random numbers are its own.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -38,6 +39,11 @@ public sealed class ParticleEffect : Component
     public int MaxParticles = 200;
     /// <summary>Particles add light (sparks, fire) rather than cover what is behind.</summary>
     public bool Glow;
+    public ParticleShape Shape = ParticleShape.Ball;
+    /// <summary>For sparks: the streak shows this many seconds of the particle's flight.</summary>
+    public float Stretch = 0.05f;
+    /// <summary>For chunks and glints: turns per second (each particle picks its own way round).</summary>
+    public float Spin = 1.5f;
 
     // ---- state ----
     private readonly Particle[] _particles = new Particle[Capacity];
@@ -47,6 +53,8 @@ public sealed class ParticleEffect : Component
     private int _nextBurst;
     private bool _playing;
     private bool _emitting;
+    private ParticleRandom _random;
+    private uint _plays;
 
     public int ParticleCount => _count;
     public bool IsPlaying => _playing;
@@ -73,7 +81,13 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
-        if (!_playing) EffectTime = _time >= Duration && !Looping ? 0f : _time;
+        if (!_playing)
+        {
+            EffectTime = _time >= Duration && !Looping ? 0f : _time;
+            Vector3 at = Transform.Position;
+            _random.Seed(unchecked(++_plays * 0x9E3779B9U ^ (uint)BitConverter.SingleToInt32Bits(at.X) * 0x85EBCA6BU
+                ^ (uint)BitConverter.SingleToInt32Bits(at.Y) * 0xC2B2AE35U ^ (uint)BitConverter.SingleToInt32Bits(at.Z)));
+        }
         _playing = true;
         _emitting = true;
     }
@@ -156,17 +170,18 @@ public sealed class ParticleEffect : Component
         for (int i = 0; i < count && _count < limit; i++)
         {
             // A direction inside the cone around forward: pick the polar angle by area so the cone fills evenly.
-            float cosTheta = 1f - Rng.Value * (1f - MathF.Cos(cone));
+            float cosTheta = 1f - _random.Value() * (1f - MathF.Cos(cone));
             float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
-            float phi = Rng.Range(0f, MathF.Tau);
+            float phi = _random.Range(0f, MathF.Tau);
             var local = new Vector3(sinTheta * MathF.Cos(phi), sinTheta * MathF.Sin(phi), cosTheta);
             Vector3 direction = Vector3.Transform(local, rotation);
             _particles[_count++] = new Particle
             {
-                Position = origin + (EmitRadius > 0f ? Rng.InsideUnitSphere * EmitRadius : Vector3.Zero),
-                Velocity = direction * Rng.Range(SpeedMin, SpeedMax),
-                Lifetime = MathF.Max(0.01f, Rng.Range(LifetimeMin, LifetimeMax)),
-                Size = Rng.Range(SizeMin, SizeMax),
+                Position = origin + (EmitRadius > 0f ? _random.InsideUnitSphere() * EmitRadius : Vector3.Zero),
+                Velocity = direction * _random.Range(SpeedMin, SpeedMax),
+                Lifetime = MathF.Max(0.01f, _random.Range(LifetimeMin, LifetimeMax)),
+                Size = _random.Range(SizeMin, SizeMax),
+                Turn = _random.Range(-1f, 1f),
             };
         }
     }
@@ -177,6 +192,9 @@ public sealed class ParticleEffect : Component
         float t = Mathx.Clamp01(p.Age / p.Lifetime);
         return (p.Size * Mathx.LerpUnclamped(1f, EndSizeFactor, t), Vector4.Lerp(StartColor, EndColor, t));
     }
+
+    /// <summary>A chunk's or glint's turn about the view axis at its age, in radians.</summary>
+    public float Angle(in Particle p) => (p.Turn * MathF.PI) + p.Age * Spin * MathF.Tau * (p.Turn < 0f ? -1f : 1f);
 }
 
 public struct Particle
@@ -186,6 +204,8 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Size;
+    /// <summary>The particle's own pick from -1 to 1: its starting turn, and which way it spins.</summary>
+    public float Turn;
 }
 
 [Serializable]

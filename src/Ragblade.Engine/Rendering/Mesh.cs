@@ -105,7 +105,15 @@ public sealed class Mesh : Asset
     }
 
     /// <summary>A box centred on the origin.</summary>
-    public static Mesh Box(Vector3 size) => Cached(FormattableString.Invariant($"box {size.X} {size.Y} {size.Z}"), () => MeshBuilder.Box(size));
+    public static Mesh Box(Vector3 size) => Cached(FormattableString.Invariant($"box {size.X} {size.Y} {size.Z}"), () =>
+    {
+        Mesh box = MeshBuilder.Box(size);
+        box.IsBox = true;
+        return box;
+    });
+
+    /// <summary>Whether the mesh is a box filling its bounds (its faces can take shadows as flat rectangles).</summary>
+    public bool IsBox { get; private set; }
 
     public static Mesh Sphere(float radius, int segments = 16) =>
         Cached(FormattableString.Invariant($"sphere {radius} {segments}"),

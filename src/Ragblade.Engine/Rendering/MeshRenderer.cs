@@ -14,7 +14,11 @@ public sealed class MeshRenderer : Component
     public Vector3 MeshOffset;
     public Vector3 MeshScale = Vector3.One;
 
+    /// <summary>Whether the renderer's body (or its character, see <see cref="ShadowCaster"/>) puts a soft shadow on the ground below.</summary>
     public bool CastsShadow = true;
+
+    /// <summary>How far the surface fades into the sky colour towards its top (a backdrop reads as distant sky), 0 to 1.</summary>
+    public float SkyFade;
 
     /// <summary>Whether the main camera saw it in the last drawn frame. Objects start unseen.</summary>
     public bool IsVisible { get; internal set; }
@@ -34,6 +38,16 @@ public sealed class MeshRenderer : Component
     }
 
     [NotSerialized] private bool _ownsMaterial;
+
+    // What the renderer's shadow belongs to, found when first needed after each enable.
+    [NotSerialized] internal bool ShadowOwnerKnown;
+    [NotSerialized] internal RigidBodyOwner ShadowOwner;
+
+    internal struct RigidBodyOwner
+    {
+        public Physics.RigidBody? Body;
+        public ShadowCaster? Caster;
+    }
 
     public Matrix4x4 DrawMatrix =>
         Matrix4x4.CreateScale(MeshScale) * Matrix4x4.CreateTranslation(MeshOffset) * Transform.WorldMatrix;

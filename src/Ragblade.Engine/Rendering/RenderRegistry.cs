@@ -35,7 +35,7 @@ public sealed class RenderRegistry : EngineSystem
     {
         switch (component)
         {
-            case MeshRenderer r: _renderers.Add(r); break;
+            case MeshRenderer r: r.ShadowOwnerKnown = false; _renderers.Add(r); break;
             case DirectionalLight l: _lights.Add(l); break;
             case ScreenText t: _texts.Add(t); break;
             case WorldText w: _worldTexts.Add(w); break;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
+using Ragblade.Engine.Timing;
 
 namespace Effects;
 
@@ -8,16 +9,35 @@ namespace Effects;
 public class BloodCollisionEffect : SimpleEffect
 {
     [Serialized] private float _duration;
+    // Counted down after each frame rather than by a delayed call, so a splash allocates nothing.
+    private float _emitLeft;
+    private bool _emitting;
 
     public override void Rebind()
     {
         base.Rebind();
-        Invoke(nameof(StopEmission), _duration);
+        _emitLeft = _duration;
+        _emitting = true;
+        if (_duration <= 0f) StopEmission();
+    }
+
+    protected override void OnAfterFrame()
+    {
+        if (_emitting)
+        {
+            _emitLeft -= Time.DeltaTime;
+            if (_emitLeft <= 0f) StopEmission();
+        }
+        base.OnAfterFrame();
     }
 
     public void SetParent(Transform parent) => Transform.SetParent(parent, keepWorld: true);
 
     public void SetRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
-    private void StopEmission() => _particleSystem?.StopEmitting();
+    private void StopEmission()
+    {
+        _emitting = false;
+        _particleSystem?.StopEmitting();
+    }
 }

@@ -68,4 +68,27 @@ public class ParticleEffectTests
         world.Frames(3);
         Assert.Equal(7, effect.ParticleCount);
     }
+
+    [Fact]
+    public void An_effect_draws_on_its_own_random_numbers_and_plays_the_same_at_the_same_place()
+    {
+        var world = new TestWorld(frameTime: 0.02f);
+        ParticleEffect Burst(Vector3 at)
+        {
+            ParticleEffect e = Make(s => { s.Bursts.Add(new ParticleBurst { Time = 0f, Count = 40 }); s.PlayOnEnable = false; s.EmitRadius = 0.3f; });
+            e.Transform.Position = at;
+            return e;
+        }
+        ParticleEffect a = Burst(new Vector3(1, 2, 0)), b = Burst(new Vector3(1, 2, 0)), c = Burst(new Vector3(4, 2, 0));
+        global::Ragblade.Engine.Rng.Seed(5);
+        float expected = global::Ragblade.Engine.Rng.Value;
+        global::Ragblade.Engine.Rng.Seed(5);
+        a.Play(); b.Play(); c.Play();
+        world.Frames(2);
+        Assert.Equal(expected, global::Ragblade.Engine.Rng.Value);
+        Assert.Equal(40, a.ParticleCount);
+        Assert.Equal(a.Particles.ToArray(), b.Particles.ToArray());
+        Assert.NotEqual(a.Particles[0].Velocity, c.Particles[0].Velocity);
+        Assert.All(a.Particles.ToArray(), p => Assert.InRange(p.Turn, -1f, 1f));
+    }
 }

@@ -116,6 +116,22 @@ public class EffectTests
     }
 
     [Fact]
+    public void Blood_plays_its_splash_stops_emitting_and_drains_without_allocating()
+    {
+        Level level = Make(bloodReturn: 5f);
+        var warm = (BloodCollisionEffect)level.Effects.CreateEffect(EffectType.Blood, Vector3.One)!;
+        level.World.Frames(60);
+        var splash = (BloodCollisionEffect)level.Effects.CreateEffect(EffectType.Blood, new Vector3(2, 1, 0))!;
+        ParticleEffect particles = splash.GetComponent<ParticleEffect>()!;
+        long allocated = Allocations.During(() => level.World.Frames(20));
+        Assert.True(particles.IsEmitting && particles.ParticleCount > 0);
+        allocated += Allocations.During(() => level.World.Frames(60));
+        Assert.False(particles.IsEmitting);
+        Assert.Equal(0, allocated);
+        Assert.True(warm.IsHandedOut && splash.IsHandedOut);
+    }
+
+    [Fact]
     public void An_unknown_effect_type_is_refused()
     {
         Level level = Make();
