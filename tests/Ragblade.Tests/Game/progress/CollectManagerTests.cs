@@ -10,7 +10,9 @@ public class CollectManagerTests
     [InlineData(1, 50)]
     [InlineData(3, 70)]
     [InlineData(5, 100)]
-    [InlineData(7, 100)]
+    [InlineData(7, 110)]
+    [InlineData(14, 180)]
+    [InlineData(20, 180)]
     public void The_reward_is_the_table_entry_of_the_level_or_the_last_one(int level, int reward)
     {
         using GameRun run = new GameRun().Boot(level);
