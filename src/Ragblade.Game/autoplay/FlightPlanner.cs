@@ -119,8 +119,7 @@ internal sealed class FlightPlanner
         _lastEnemies = _enemies.Count;
         _lastDistance = _map.DistanceAt(from);
         _lastRest = bestFlight.Rest;
-        Expectation = (bestDirection < 0 ? "no safe flight" : bestFlight.Describe())
-            + (Environment.GetEnvironmentVariable("RAGBLADE_BOT_DEBUG") != null ? FormattableString.Invariant($" [score {bestScore:0.0}, here {_map.DistanceAt(from):0.0}, gate open {_gateOpen}, solids {_solids.Count}, breakables {_breakables.Count}]") : "");
+        Expectation = bestDirection < 0 ? "no safe flight" : bestFlight.Describe();
         return best;
     }
 
