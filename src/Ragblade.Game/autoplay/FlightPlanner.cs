@@ -28,9 +28,9 @@ internal sealed class FlightPlanner
     private const float ArriveDistance = 0.5f;
     private const float FlightStep = 1f / 60f;
     private const int FlightSteps = 180;
-    /// <summary>How far a limp hero may tumble on after landing, in half units.</summary>
-    private const int TumbleSteps = 6;
     private const float KillScore = 40f;
+    private const float SlidePerSpeed = 0.25f;
+    private const float MaxSlide = 8f;
     private const float GateScore = 200f;
     private const float FailedPenalty = 60f;
     private const float NearFailedPenalty = 8f;
@@ -429,10 +429,23 @@ internal sealed class FlightPlanner
         flight.End = h.Point;
         if (h.Normal.Y > 0.6f)
         {
-            // On a floor: he lands, tumbles a little the way he flew, and gets up there.
-            flight.Rest = h.Point + new Vector3(0f, 0.9f, 0f);
+            // On a floor: he goes limp at half the flight's speed and slides on the way he flew before he
+            // gets up (about a quarter of the speed across, in units), unless a wall stops him first.
+            float side = MathF.Sign(alongX);
+            float slide = MathF.Min(MaxSlide, SlidePerSpeed * MathF.Abs(alongX));
+            Vector3 low = h.Point + new Vector3(0f, 0.4f, 0f);
+            if (slide > 0.1f && Physics.RaycastAsStepped(low, new Vector3(side, 0f, 0f), slide, _solid, out RaycastHit wall))
+                slide = MathF.Max(0f, wall.Distance - 0.3f);
+            Vector3 stop = low + new Vector3(side * slide, 0f, 0f);
+            flight.Deadly = HazardBelow(h.Point, alongX, (int)(slide / 0.5f) + 2);
+            if (Physics.RaycastAsStepped(stop, -Vector3.UnitY, 30f, _solid, out RaycastHit ground))
+                flight.Rest = ground.Point + new Vector3(0f, 0.9f, 0f);
+            else
+            {
+                flight.Rest = stop;
+                flight.Deadly = true;
+            }
             flight.Drop = flight.Rest;
-            flight.Deadly = HazardBelow(h.Point, alongX, TumbleSteps);
             return;
         }
         // A wall or a ceiling: the sword may stick (he hangs just short of it) or he drops to what is below.
