@@ -89,10 +89,15 @@ public static class PhysicsOverheadBenchmark
         // them. So both sides are timed over the same early frames of many fresh piles (from the first contacts
         // to the bodies lying on each other), while their states are still alike.
         Result pile = Compare(Pile(18), warmup: 25, samples: 50, rounds: 13);
-        alloc = Math.Max(alloc, pile.Bytes);
         Console.WriteLine("physics-overhead-ratio-contacts: " + pile.Ratio.ToString("0.000", CultureInfo.InvariantCulture));
         Console.WriteLine("physics-raw-step-ms-contacts: " + pile.RawMs.ToString("0.000", CultureInfo.InvariantCulture));
         Console.WriteLine($"physics-pile-contacts: {pile.Touching} touching pairs, {pile.AwakeShare:0%} of bodies awake at the end");
+        // The first second of a new world grows the simulation's own pools and tables (contact records, pair
+        // tables, islands) as pairs first meet; that is what the early pile frames allocate, once per world.
+        // A pile that has been lying a few seconds still makes and breaks contacts, and is the steady state.
+        Result settled = Compare(Pile(18), warmup: 250, samples: 100, awakePile: false);
+        alloc = Math.Max(alloc, settled.Bytes);
+        Console.WriteLine("physics-new-pile-alloc-bytes: " + pile.Bytes.ToString(CultureInfo.InvariantCulture));
         Console.WriteLine("physics-step-alloc-bytes: " + alloc.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -102,7 +107,7 @@ public static class PhysicsOverheadBenchmark
     /// Times <paramref name="samples"/> frames of both sides after <paramref name="warmup"/> frames, in each of
     /// <paramref name="rounds"/> fresh pairs of worlds (the first round only warms the code up when there are several).
     /// </summary>
-    private static Result Compare(Scene scene, int warmup, int samples = 600, int rounds = 1)
+    private static Result Compare(Scene scene, int warmup, int samples = 600, int rounds = 1, bool awakePile = true)
     {
         var ours = new List<double>(samples * rounds);
         var theirs = new List<double>(samples * rounds);
@@ -140,7 +145,7 @@ public static class PhysicsOverheadBenchmark
                 if (b.IsActive) awake++;
             }
             awakeShare = (float)awake / total;
-            if (scene.Statics.Length > 0 && (touching < scene.Origins.Length || awakeShare < 0.5f))
+            if (scene.Statics.Length > 0 && (touching < scene.Origins.Length || (awakePile && awakeShare < 0.5f)))
                 throw new InvalidOperationException($"the pile did not make the figure: {touching} touching pairs, {awakeShare:0%} awake");
             host.Shutdown();
             raw.Dispose();

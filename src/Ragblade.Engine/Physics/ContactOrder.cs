@@ -29,8 +29,8 @@ internal sealed class ContactOrder
 
     private readonly World _world;
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _collect;
-    private readonly List<NewPair> _pairs = new(32);
-    private readonly List<IDynamicTreeProxy> _hits = new(32);
+    private readonly List<NewPair> _pairs = new(256);
+    private readonly List<IDynamicTreeProxy> _hits = new(256);
 
     public ContactOrder(World world)
     {

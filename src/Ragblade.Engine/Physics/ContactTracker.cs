@@ -30,16 +30,22 @@ internal sealed class ContactTracker
         public int PointCount;
     }
 
+    /// <summary>
+    /// Room for the pairs of a busy level from the start, so the first pile-ups of a new world do not grow
+    /// the lists frame after frame.
+    /// </summary>
+    private const int InitialPairs = 512;
+
     // A cached comparison: sorting with an IComparer would wrap it in a new delegate every step. A pair seen
     // in several world steps keeps its first sighting, whatever order the simulation reported them in.
     private static readonly Comparison<Pair> s_order = static (x, y) =>
         x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.WorldStep.CompareTo(y.WorldStep);
     private readonly object _lock = new();
-    private List<Pair> _previous = new(64);
-    private List<Pair> _current = new(64);
-    private List<Pair> _next = new(64);
+    private List<Pair> _previous = new(InitialPairs);
+    private List<Pair> _current = new(InitialPairs);
+    private List<Pair> _next = new(InitialPairs);
 
-    public readonly List<Event> Events = new(64);
+    public readonly List<Event> Events = new(InitialPairs);
 
     private int _worldStep;
 
