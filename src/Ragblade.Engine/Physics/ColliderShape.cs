@@ -22,6 +22,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public bool IsTrigger;
 
+    /// <summary>The body the collider is part of (its <see cref="Physics.Collider.Owner"/>); null for a static collider.</summary>
+    public RigidBody? Body;
+
     /// <summary>Volume of the scaled shape, for placing the body's centre of mass.</summary>
     public float Volume;
 }

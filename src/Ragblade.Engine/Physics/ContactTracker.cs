@@ -15,6 +15,8 @@ internal sealed class ContactTracker
         public long Key;
         /// <summary>The world step of the frame's physics step that saw the pair (a step may be cut in several).</summary>
         public int WorldStep;
+        /// <summary>When in the step the pair was seen, among all sightings.</summary>
+        public int Sighting;
         public Collider A, B;
         public bool Trigger;
         public Vector3 Point;
@@ -38,8 +40,13 @@ internal sealed class ContactTracker
 
     // A cached comparison: sorting with an IComparer would wrap it in a new delegate every step. A pair seen
     // in several world steps keeps its first sighting, whatever order the simulation reported them in.
+    // Sightings of one pair in one world step (its contact, then swept ones) keep the order they were made in,
+    // which is the same in every run even though the simulation meets different pairs in an order that changes
+    // from process to process (a plain sort of many pairs need not keep equal keys in their order).
     private static readonly Comparison<Pair> s_order = static (x, y) =>
-        x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.WorldStep.CompareTo(y.WorldStep);
+        x.Key != y.Key ? x.Key.CompareTo(y.Key)
+        : x.WorldStep != y.WorldStep ? x.WorldStep.CompareTo(y.WorldStep)
+        : x.Sighting.CompareTo(y.Sighting);
     private readonly object _lock = new();
     private List<Pair> _previous = new(InitialPairs);
     private List<Pair> _current = new(InitialPairs);
@@ -74,9 +81,17 @@ internal sealed class ContactTracker
         };
         if (PhysicsSettings.Multithreaded)
         {
-            lock (_lock) _current.Add(pair);
+            lock (_lock)
+            {
+                pair.Sighting = _current.Count;
+                _current.Add(pair);
+            }
         }
-        else _current.Add(pair);
+        else
+        {
+            pair.Sighting = _current.Count;
+            _current.Add(pair);
+        }
     }
 
     /// <summary>Compares this step's pairs with the last step's and fills <see cref="Events"/>.</summary>

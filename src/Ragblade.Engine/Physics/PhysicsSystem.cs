@@ -363,6 +363,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (owner != null)
         {
             c.Owner = owner;
+            c.Shape.Body = owner;
             owner.Colliders.Add(c);
             owner.RebuildShapes();
             return;
@@ -471,8 +472,8 @@ public sealed class PhysicsSystem : EngineSystem
     internal static bool MayCollide(ColliderShape a, ColliderShape b)
     {
         if (!PhysicsSettings.LayersCollide(a.Layer, b.Layer)) return false;
-        RigidBody? oa = a.Collider.Owner;
-        return oa == null || !oa.IgnoresCollisionWith(b.Collider.Owner);
+        RigidBody? oa = a.Body;
+        return oa == null || !oa.IgnoresCollisionWith(b.Body);
     }
 
 

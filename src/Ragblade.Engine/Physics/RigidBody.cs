@@ -551,8 +551,9 @@ public sealed class RigidBody : Component
     internal bool IgnoresCollisionWith(RigidBody? other)
     {
         if (other == null) return false;
-        for (int i = 0; i < JointPartners.Count; i++)
-            if (JointPartners[i] == other) return true;
+        // Asked for every pair the broad phase meets, so kept to a bare walk of a few entries.
+        foreach (RigidBody partner in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(JointPartners))
+            if (partner == other) return true;
         return false;
     }
 
