@@ -58,6 +58,7 @@ public class Destructable : EditorBehaviour, IDamagable, IDestructable
         }
         SceneObject.SetActive(false);
         VibrateController.Instance?.VibrateLight();
+        Effects.GameEfectsManager.PlayIfPooled(Effects.EffectType.Debris, Transform.Position);
     }
 
     private void ThrowPieces(Vector3 origin)

@@ -67,6 +67,7 @@ public class SwordJoint : Component
         VibrateController.Instance?.VibrateLight();
         GameSounds.Play(GameSound.SwordStick);
         if (_swordPoint != null) Transform.Position = _swordPoint.Position;
+        Effects.GameEfectsManager.PlayIfPooled(Effects.EffectType.Sparks, Transform.Position);
         _characterJoint!.ConnectedBody = _arm;
         // A struck object destroyed since the strike cannot hold the sword; it then stays where it stuck.
         Transform? holder = _lastCollision != null && !_lastCollision.IsDestroyed ? _lastCollision.Transform : TrashCollector.Transform;

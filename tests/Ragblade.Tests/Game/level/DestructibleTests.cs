@@ -1,4 +1,7 @@
 using System.Numerics;
+using Effects;
+using Pools;
+using Ragblade.Engine.Particles;
 using Ragblade.Content.Bodies;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scene;
@@ -238,5 +241,33 @@ public class DestructibleTests
         RigidBody body = obj.AddComponent<RigidBody>();
         body.UseGravity = false;
         return body;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_broken_crate_throws_dust_and_splinters_where_it_stood_where_the_level_pools_them(bool pooled)
+    {
+        Destructable crate = null!;
+        Pool? debris = null;
+        var rig = new HeroRig(() =>
+        {
+            crate = Place("Destructibles/Crate", new Vector3(4f, 0.5f, 0f)).GetComponent<Destructable>()!;
+            if (pooled)
+                debris = SceneObject.Create("Debris Pool").AddComponent<Pool>()
+                    .Set("_element", HeroRig.Library.FindTemplate("Debris Effect")).Set("_startPoolSize", 1);
+        });
+        if (pooled) GameEfectsManager.Instance!.Set("_debrisPool", debris);
+        rig.Frames(3);
+        Assert.Equal(pooled, GameEfectsManager.Instance!.Has(EffectType.Debris));
+        SimpleEffect? effect = pooled ? (SimpleEffect)((List<IPoolElement>)debris!.Get("_poolElements")!)[0] : null;
+        crate.GetDamage(1f);
+        rig.Frames(5);
+        Assert.True(crate.IsDestructed);
+        if (effect == null) return;
+        Assert.True(effect.IsHandedOut);
+        Assert.Equal(new Vector3(4f, 0.5f, 0f), effect.Transform.Position);
+        Assert.True(effect.GetComponent<ParticleEffect>()!.ParticleCount > 0);
+        Assert.True(effect.SceneObject.Transform.Children[0].SceneObject.GetComponent<ParticleEffect>()!.ParticleCount > 0);
     }
 }

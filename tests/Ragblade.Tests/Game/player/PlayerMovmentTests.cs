@@ -1,4 +1,7 @@
 using System.Numerics;
+using Effects;
+using Pools;
+using Ragblade.Engine.Particles;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Timing;
@@ -82,6 +85,28 @@ public class PlayerMovmentTests
         rig.Fling(new Vector2(2f, 2f));
         Assert.Equal(1, rig.Count("LevelStarted"));
         Assert.Equal(2, rig.Count("StartFly"));
+    }
+
+    [Fact]
+    public void The_sword_biting_into_a_wall_throws_sparks_where_it_sticks()
+    {
+        Pool sparks = null!;
+        var rig = new PlayerMovmentRig(() =>
+        {
+            PlayerMovmentRig.Box("Wall", new Vector3(5f, 3f, 0f), new Vector3(1f, 6f, 6f));
+            sparks = SceneObject.Create("Sparks Pool").AddComponent<Pool>()
+                .Set("_element", HeroRig.Library.FindTemplate("Sparks Effect")).Set("_startPoolSize", 1);
+            SceneObject.Create("Effects").AddComponent<GameEfectsManager>().Set("_sparksPool", sparks);
+        });
+        var effect = (SimpleEffect)((List<IPoolElement>)sparks.Get("_poolElements")!)[0];
+        Assert.False(effect.IsHandedOut);
+        rig.Fling(new Vector2(6f, 0.8f));
+        for (int i = 0; i < 60 && !SwordOf(rig).Connected; i++) rig.Frames(1);
+        Assert.True(SwordOf(rig).Connected);
+        rig.Frames(1);
+        Assert.True(effect.IsHandedOut);
+        Assert.True(Vector3.Distance(SwordOf(rig).Transform.Position, effect.Transform.Position) < 0.05f);
+        Assert.True(effect.GetComponent<ParticleEffect>()!.ParticleCount > 0);
     }
 
     [Fact]
