@@ -69,7 +69,7 @@ public class InputPanelTests
     [Fact]
     public void A_drag_is_reported_from_the_press_in_world_units_and_in_pixels_every_frame()
     {
-        (GameRun run, InputPanel _, Recorder rec) = Level();
+        (GameRun run, InputPanel panel, Recorder rec) = Level();
         using (run)
         {
             AdaptiveScreen screen = AdaptiveScreen.Instance!;
@@ -78,7 +78,9 @@ public class InputPanelTests
             run.Host.MovePointer(new Vector2(370, 680));
             run.Frames(1);
 
-            var expected = new Vector3(100f * screen.XNormilize, 200f * screen.YNormilize, 0f);
+            // The panel's sensitivity (the content's drag scale) times the screen's world units per pixel.
+            float sensitivity = (float)panel.Get("_sensetivity")!;
+            var expected = new Vector3(100f * sensitivity * screen.XNormilize, 200f * sensitivity * screen.YNormilize, 0f);
             Assert.Equal(expected, rec.LastDrag);
             Assert.Equal(new Vector3(100f, 0f, 200f), rec.LastRawDrag);
 
@@ -98,7 +100,7 @@ public class InputPanelTests
     [Fact]
     public void A_resized_window_changes_the_drag_scale_of_a_running_panel()
     {
-        (GameRun run, InputPanel _, Recorder rec) = Level();
+        (GameRun run, InputPanel panel, Recorder rec) = Level();
         using (run)
         {
             run.Host.Resize(1000, 1000);
@@ -108,7 +110,8 @@ public class InputPanelTests
             run.Frames(1);
             // A square screen is one part by one: the width spans twice the orthographic size.
             float size = Ragblade.Engine.Rendering.Camera.Main!.OrthographicSize;
-            Assert.Equal(100f * 2f * size / 1000f, rec.LastDrag.X, 5);
+            float sensitivity = (float)panel.Get("_sensetivity")!;
+            Assert.Equal(100f * sensitivity * 2f * size / 1000f, rec.LastDrag.X, 5);
         }
     }
 

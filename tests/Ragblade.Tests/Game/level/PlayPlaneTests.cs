@@ -13,7 +13,7 @@ public class PlayPlaneTests
 
     private static void Fling(GameRun run, Vector2 units)
     {
-        Vector2 pixels = units / AdaptiveScreen.Instance!.XNormilize;
+        Vector2 pixels = units / InputPanel.Instance!.WorldPerPixel.X;
         run.Host.PressPointer(Press);
         run.Host.RunFrame();
         run.Host.MovePointer(Press + pixels);

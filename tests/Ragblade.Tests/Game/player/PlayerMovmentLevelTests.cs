@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameController;
+using Ragblade.Engine.Physics;
 using Ragblade.Engine.Timing;
 using Ragblade.Tests.Game.core;
 
@@ -12,7 +13,7 @@ public class PlayerMovmentLevelTests
 
     private static void Drag(GameRun run, Vector2 units, bool release = true)
     {
-        Vector2 pixels = units / AdaptiveScreen.Instance!.XNormilize;
+        Vector2 pixels = units / InputPanel.Instance!.WorldPerPixel.X;
         run.Host.PressPointer(Press);
         run.Host.RunFrame();
         run.Host.MovePointer(Press + pixels);
@@ -59,11 +60,16 @@ public class PlayerMovmentLevelTests
         PlayerMovment movment = hero.SceneObject.GetComponentInChildren<PlayerMovment>()!;
         // Fling after fling towards the pit, each once the hero has got up again.
         var pit = new Vector2(28.5f, 1.0f);
-        for (int fling = 0; fling < 8 && !failed; fling++)
+        int solid = InputManager.Instance!.AimBlockingLayers;
+        for (int fling = 0; fling < 16 && !failed; fling++)
         {
             Vector3 at = hero.Transform.Position;
-            // Below the west bank's top the aim would stop at its face: go up and over first.
-            Vector2 aim = at.Y < 3f && at.X < 24f ? new Vector2(1.5f, 4.5f) : pit - new Vector2(at.X, at.Y);
+            Vector2 toPit = pit - new Vector2(at.X, at.Y);
+            // Below the west bank's top the aim would stop at its face: go up and over first, or out along the
+            // ground from under a platform that is in the way up.
+            Vector2 aim = toPit;
+            if (at.Y < 3f && at.X < 24f)
+                aim = Physics.Raycast(at + Vector3.UnitY, Vector3.UnitY, 4.5f, solid, out _) ? new Vector2(3f, 0.4f) : new Vector2(2f, 4.5f);
             Drag(run, aim);
             run.Host.RunUntil(() => failed || (movment.IsGrounded && !movment.InFly), 600);
             run.Host.RunFrames(15);

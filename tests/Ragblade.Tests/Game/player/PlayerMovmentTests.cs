@@ -14,11 +14,12 @@ public class PlayerMovmentTests
 
     /// <summary>
     /// Frames a flight, returning the closest approach to the target of the joint body and of the capsule that
-    /// carries the hero's body (in flight, while it chases the joint body).
+    /// carries the hero's body (in flight, while it chases the joint body), and how far the joint body strayed
+    /// from the target's depth while the flight lasted.
     /// </summary>
-    private static (float joint, float body, int jointFrame, int bodyFrame) Follow(PlayerMovmentRig rig, Vector3 target, int frames)
+    private static (float joint, float body, int jointFrame, int bodyFrame, float depth) Follow(PlayerMovmentRig rig, Vector3 target, int frames)
     {
-        float bestJoint = float.MaxValue, bestBody = float.MaxValue;
+        float bestJoint = float.MaxValue, bestBody = float.MaxValue, depth = 0f;
         int jointFrame = -1, bodyFrame = -1;
         for (int i = 0; i < frames; i++)
         {
@@ -26,8 +27,9 @@ public class PlayerMovmentTests
             float j = Vector3.Distance(rig.Joint.Position, target), b = Vector3.Distance(rig.Hero.BodyNormolizer!.Transform.Position, target);
             if (j < bestJoint) { bestJoint = j; jointFrame = i; }
             if (b < bestBody && rig.Movment.InFly) { bestBody = b; bodyFrame = i; }
+            if (rig.Movment.InFly) depth = MathF.Max(depth, MathF.Abs(rig.Joint.Position.Z - target.Z));
         }
-        return (bestJoint, bestBody, jointFrame, bodyFrame);
+        return (bestJoint, bestBody, jointFrame, bodyFrame, depth);
     }
 
     [Theory]
@@ -42,11 +44,11 @@ public class PlayerMovmentTests
         Assert.True(Vector2.Distance(new Vector2(start.X + x, start.Y + y), new Vector2(target.X, target.Y)) < 0.15f, $"start {start} target {target}");
         Assert.True(rig.Movment.InFly);
 
-        var (joint, body, jointFrame, bodyFrame) = Follow(rig, target, 60);
+        var (joint, body, jointFrame, bodyFrame, depth) = Follow(rig, target, 60);
         Assert.True(joint < 0.5f, $"the joint body came within {joint} of the target");
         Assert.True(body < 0.5f, $"the body's capsule came within {body} of the target");
         Assert.True(bodyFrame >= jointFrame, $"the body arrived at frame {bodyFrame}, the joint body at {jointFrame}");
-        Assert.Equal(start.Z, rig.Joint.Position.Z, 3); // the flight keeps the hero's depth
+        Assert.True(depth < 1e-3f, $"the joint body left the hero's depth by {depth} in flight"); // the flight keeps the hero's depth
     }
 
     [Fact]
@@ -57,7 +59,7 @@ public class PlayerMovmentTests
         float face = 3.5f;
         Vector3 target = rig.Fling(new Vector2(6f, 0.6f));
         Assert.InRange(target.X, face - 0.6f, face - 0.19f);
-        var (joint, _, _, _) = Follow(rig, target, 40);
+        var (joint, _, _, _, _) = Follow(rig, target, 40);
         Assert.True(joint < 0.5f, $"the joint body came within {joint} of the target");
         for (int i = 0; i < 60; i++)
         {
@@ -135,7 +137,8 @@ public class PlayerMovmentTests
         // A thin bar across the flight that the aim looks through, at the flying body's chest height.
         var rig = new PlayerMovmentRig(() => PlayerMovmentRig.Box("Bar", new Vector3(distance, height, 0f), new Vector3(0.1f, 0.1f, 4f), PlayerMovmentRig.SeeThroughLayer));
         rig.Fling(new Vector2(9f, 1.2f));
-        for (int i = 0; i < 30; i++) rig.Frames(1);
+        // Until the body is well past the bar, or the flight has ended; open ground ends it only later.
+        rig.Host.RunUntil(() => !rig.Movment.InFly || rig.Hero.BodyNormolizer!.Transform.Position.X > distance + 0.6f, 30);
         Assert.Equal(ends, rig.Count("Ragdolled") == 1);
         Assert.Equal(!ends, rig.Movment.InFly);
         Assert.Equal(0, rig.Count("SwordConnected"));
@@ -151,7 +154,8 @@ public class PlayerMovmentTests
         float launch = 0f;
         rig.Movment.StartFly += () => launch = Time.TimeSinceStart;
         rig.Fling(new Vector2(9f, 1.2f));
-        rig.Frames(12);
+        // Up to the first strike: a later one, after the grace, may stick the sword.
+        rig.Host.RunUntil(() => strikes.Count > 0, 12);
         Assert.NotEmpty(strikes);
         Assert.True(strikes[0] - launch < 0.1f, $"the wall was met {strikes[0] - launch} s after the launch");
         Assert.Equal(0, rig.Count("SwordConnected"));

@@ -39,7 +39,7 @@ internal sealed class AnalyticsRun : IDisposable
     /// <summary>A real press, drag and release on the touch panel: the hero's first fling starts the level.</summary>
     public void Fling(Vector2 units)
     {
-        Vector2 pixels = units / AdaptiveScreen.Instance!.XNormilize;
+        Vector2 pixels = units / InputPanel.Instance!.WorldPerPixel.X;
         Run.Host.PressPointer(PressAt);
         Run.Host.RunFrame();
         Run.Host.MovePointer(PressAt + pixels);
