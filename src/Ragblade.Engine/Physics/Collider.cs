@@ -25,6 +25,12 @@ public abstract class Collider : Component
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
     internal Quaternion AxisRotation = Quaternion.Identity;
+    // Kept while out of the world, so coming back (a pooled object) makes no new shape or static body.
+    internal ColliderShape? SpareShape;
+    internal ParkedBody SpareStatic;
+    internal PhysicsSystem? SpareOf;
+    /// <summary>A size changed since the shape was made: the next one is new.</summary>
+    internal bool ShapeStale;
 
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center
@@ -34,7 +40,7 @@ public abstract class Collider : Component
         {
             Guard(value, nameof(Center));
             _center = value;
-            Rebuild();
+            Replace();
         }
     }
 
@@ -46,8 +52,8 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            // A fresh shape drops the contacts the solver keeps between steps.
-            Rebuild();
+            // Taking the shape off its body and back drops the contacts the solver keeps between steps.
+            Replace();
         }
     }
 
@@ -70,14 +76,32 @@ public abstract class Collider : Component
         Owner = null;
         StaticBody = null;
         Simulation = null;
+        SpareShape = null;
+        SpareStatic = default;
+        SpareOf = null;
+        ShapeStale = false;
     }
 
     protected internal override void OnEnable() => PhysicsSystem.Current?.AddCollider(this);
 
     protected internal override void OnDisable() => Simulation?.RemoveCollider(this);
 
+    protected internal override void OnDestroyed()
+    {
+        SpareStatic.Drop();
+        SpareShape = null;
+        SpareOf = null;
+    }
+
     /// <summary>Sizes changed: a new shape in place of the old one, keeping the collider's contacts.</summary>
-    protected void Rebuild() => Simulation?.RebuildCollider(this);
+    protected void Rebuild()
+    {
+        ShapeStale = true;
+        Simulation?.RebuildCollider(this);
+    }
+
+    /// <summary>The shape is placed or flagged anew on its body (same sizes), keeping the collider's contacts.</summary>
+    private void Replace() => Simulation?.RebuildCollider(this);
 
     protected static void Guard(Vector3 v, string what)
     {

@@ -27,4 +27,7 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>Volume of the scaled shape, for placing the body's centre of mass.</summary>
     public float Volume;
+
+    /// <summary>The collider's world scale the shape was sized with.</summary>
+    public System.Numerics.Vector3 Scale;
 }

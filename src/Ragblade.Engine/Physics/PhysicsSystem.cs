@@ -34,6 +34,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
     private readonly List<Collider> _scratch = new();
+    private readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
     private readonly List<RigidBody> _toPlace = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly Stack<int> _freeIds = new();
@@ -296,7 +297,7 @@ public sealed class PhysicsSystem : EngineSystem
     {
         if (_disposed || rb.Body != null) return;
         rb.Simulation = this;
-        rb.CreateBody(_world);
+        rb.CreateBody(this);
         _bodies.Add(rb);
         // Colliders already in the world under this body now belong to it.
         _scratch.Clear();
@@ -311,22 +312,37 @@ public sealed class PhysicsSystem : EngineSystem
         _scratch.Clear();
     }
 
+    /// <summary>
+    /// Takes a body out of the world, keeping its simulation body and its colliders' shapes to be put back
+    /// without making anything. Its colliders that stay (enabled on active objects) become static or join
+    /// a body above; those leaving with it (their object going inactive) leave the world now.
+    /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.Body == null) return;
         _scratch.Clear();
         _scratch.AddRange(rb.Colliders);
         rb.Colliders.Clear();
-        rb.RemoveBody(_world);
+        rb.ParkBody(this, _constraintScratch);
         _bodies.Remove(rb);
         rb.Simulation = null;
         for (int i = 0; i < _scratch.Count; i++)
         {
             Collider c = _scratch[i];
             c.Owner = null;
-            if (c.Id >= 0) Attach(c);
+            if (c.Id < 0) continue;
+            KeepShape(c);
+            if (c.IsActiveAndEnabled) Attach(c);
+            else RemoveCollider(c);
         }
         _scratch.Clear();
+    }
+
+    /// <summary>A body kept out of the world (<see cref="ParkedBody"/>) leaves it for good.</summary>
+    internal void RemoveParked(JBody body)
+    {
+        if (_disposed || !body.IsValid) return;
+        _world.Remove(body);
     }
 
     internal void AddJoint(Joint j)
@@ -350,14 +366,11 @@ public sealed class PhysicsSystem : EngineSystem
     private void Attach(Collider c)
     {
         Transform t = c.Transform;
-        RigidBodyShape baseShape = c.CreateShape(t.LossyScale, out Quaternion axisRotation, out float volume);
-        c.AxisRotation = axisRotation;
-        c.Shape = new ColliderShape(c, baseShape, JVector.Zero, JMatrix.Identity)
-        {
-            IsTrigger = c.IsTrigger,
-            Layer = c.SceneObject.Layer,
-            Volume = volume,
-        };
+        Vector3 scale = t.LossyScale;
+        ColliderShape shape = TakeShape(c, scale);
+        shape.IsTrigger = c.IsTrigger;
+        shape.Layer = c.SceneObject.Layer;
+        c.Shape = shape;
 
         RigidBody? owner = c.CanJoinBody ? FindOwner(c) : null;
         if (owner != null)
@@ -369,17 +382,40 @@ public sealed class PhysicsSystem : EngineSystem
             return;
         }
 
-        c.Shape.Translation = c.Center * t.LossyScale;
-        c.Shape.Transformation = JMatrix.CreateFromQuaternion(axisRotation);
-        JBody body = _world.CreateRigidBody();
+        shape.Translation = c.Center * scale;
+        shape.Transformation = JMatrix.CreateFromQuaternion(c.AxisRotation);
+        JBody body = c.SpareStatic.Take(this) ?? _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.LastPosition = t.Position;
         c.LastRotation = t.Rotation;
         body.Position = c.LastPosition;
         body.Orientation = c.LastRotation;
         c.StaticBody = body;
         _statics.Add(c);
+    }
+
+    /// <summary>The collider's kept shape when it still fits (same sizes, same world scale), else a new one.</summary>
+    private ColliderShape TakeShape(Collider c, Vector3 scale)
+    {
+        ColliderShape? kept = c.SpareOf == this ? c.SpareShape : null;
+        c.SpareShape = null;
+        if (kept != null && !c.ShapeStale && kept.Scale == scale && kept.RigidBody == null) return kept;
+        RigidBodyShape baseShape = c.CreateShape(scale, out Quaternion axisRotation, out float volume);
+        c.AxisRotation = axisRotation;
+        c.ShapeStale = false;
+        c.SpareOf = this;
+        return new ColliderShape(c, baseShape, JVector.Zero, JMatrix.Identity) { Volume = volume, Scale = scale };
+    }
+
+    /// <summary>Keeps the collider's shape, off every body, to be used again when it comes back.</summary>
+    private void KeepShape(Collider c)
+    {
+        ColliderShape? shape = c.Shape;
+        c.Shape = null;
+        if (shape == null || shape.RigidBody != null || c.ShapeStale) return;
+        c.SpareShape = shape;
+        c.SpareOf = this;
     }
 
     private void Detach(Collider c)
@@ -393,11 +429,15 @@ public sealed class PhysicsSystem : EngineSystem
         }
         else if (c.StaticBody != null)
         {
-            _world.Remove(c.StaticBody);
+            JBody body = c.StaticBody;
+            if (c.Shape != null && c.Shape.RigidBody == body) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
             c.StaticBody = null;
             _statics.Remove(c);
+            // Kept without its shape (meeting nothing) for the collider's return.
+            if (body.Shapes.Count == 0) c.SpareStatic.Keep(this, body);
+            else _world.Remove(body);
         }
-        c.Shape = null;
+        KeepShape(c);
     }
 
     // ---- queries ----

@@ -29,6 +29,8 @@ public sealed class RigidBody : Component
     // Runtime state; reset in OnCreate because cloning copies every field.
     internal JBody? Body;
     internal PhysicsSystem? Simulation;
+    // The simulation body while disabled, to be put back as it is; dropped when destroyed.
+    private ParkedBody _parked;
     internal List<Collider> Colliders = new();
     internal List<RigidBody> JointPartners = new();
     /// <summary>Centre of mass from the transform's origin, in the transform's rotated frame (world units).</summary>
@@ -269,6 +271,7 @@ public sealed class RigidBody : Component
     {
         Body = null;
         Simulation = null;
+        _parked = default;
         _poseDirty = false;
         Colliders = new List<Collider>();
         JointPartners = new List<RigidBody>();
@@ -294,11 +297,14 @@ public sealed class RigidBody : Component
 
     protected internal override void OnDisable() => Simulation?.RemoveBody(this);
 
+    protected internal override void OnDestroyed() => _parked.Drop();
+
     // ---- system side ----
 
-    internal void CreateBody(Jitter2.World world)
+    /// <summary>Puts the body into the simulation: the one it had when it was taken out, or a new one.</summary>
+    internal void CreateBody(PhysicsSystem system)
     {
-        Body = world.CreateRigidBody();
+        Body = _parked.Take(system) ?? system.World.CreateRigidBody();
         Body.Tag = this;
         Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Body.AffectedByGravity = _useGravity;
@@ -355,7 +361,7 @@ public sealed class RigidBody : Component
     {
         _shapesDirty = false;
         if (Body == null) return;
-        Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(Body);
         Transform t = Transform;
         Vector3 origin = t.Position;
         Quaternion inverse = Quaternion.Inverse(t.Rotation);
@@ -397,14 +403,32 @@ public sealed class RigidBody : Component
         Body.SetMassInertia(_mass);
     }
 
-    internal void RemoveBody(Jitter2.World world)
+    /// <summary>
+    /// Takes the body out of the simulation without destroying it: its shapes leave the broad phase (so
+    /// nothing meets it and no query finds it) and its joints' constraints go (the joints let go and join
+    /// again when it is back); it is kept (<see cref="ParkedBody"/>) until <see cref="CreateBody"/> puts it
+    /// back. Its velocity is kept for then.
+    /// </summary>
+    internal void ParkBody(PhysicsSystem system, List<Jitter2.Dynamics.Constraints.Constraint> scratch)
     {
-        if (Body == null) return;
-        _pendingVelocity = Body.Velocity;
-        _pendingAngularVelocity = Body.AngularVelocity;
-        world.Remove(Body);
+        JBody? body = Body;
+        if (body == null) return;
+        _pendingVelocity = body.Velocity;
+        _pendingAngularVelocity = body.AngularVelocity;
+        RemoveAllShapes(body);
+        scratch.Clear();
+        foreach (Jitter2.Dynamics.Constraints.Constraint c in body.Constraints) scratch.Add(c);
+        for (int i = 0; i < scratch.Count; i++) system.World.Remove(scratch[i]);
+        scratch.Clear();
         Body = null;
+        _parked.Keep(system, body);
         _poseDirty = false;
+    }
+
+    /// <summary>Takes every shape off a body one by one (clearing them all at once makes a set each time).</summary>
+    internal static void RemoveAllShapes(JBody body)
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>Places the body at its transform when the transform moved since the body last wrote it.</summary>

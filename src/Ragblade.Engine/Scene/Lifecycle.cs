@@ -20,7 +20,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _scratch = new();
+    private readonly Stack<List<Component>> _batches = new();
 
     public Lifecycle(Runtime runtime) => _runtime = runtime;
 
@@ -60,29 +60,42 @@ internal sealed class Lifecycle
     /// <summary>An object became active in the hierarchy: create and enable its components, depth first.</summary>
     public void ActivateHierarchy(SceneObject root)
     {
-        _scratch.Clear();
-        CollectActive(root, _scratch);
+        List<Component> batch = RentBatch();
+        CollectActive(root, batch);
         // Each component is created and then enabled before the next one, parents before children.
-        Component[] batch = _scratch.ToArray();
-        foreach (Component c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            Component c = batch[i];
             if (c.IsDestroyed || c.SceneObject.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
             Create(c);
             // A component's own life points may already have activated and enabled a later one of the batch.
             if (!c.IsDestroyed && c.Enabled && !c.EnabledDelivered && c.SceneObject.ActiveInHierarchy) Enable(c);
         }
+        ReturnBatch(batch);
     }
 
     public void DeactivateHierarchy(SceneObject root)
     {
-        _scratch.Clear();
-        CollectAll(root, _scratch);
-        Component[] batch = _scratch.ToArray();
-        foreach (Component c in batch)
+        List<Component> batch = RentBatch();
+        CollectAll(root, batch);
+        for (int i = 0; i < batch.Count; i++)
         {
+            Component c = batch[i];
             if (c.EnabledDelivered) Disable(c);
             _runtime.Routines.StopAll(c);
         }
+        ReturnBatch(batch);
+    }
+
+    // A batch is the hierarchy's components as they were when it (de)activated; life points may activate
+    // other objects meanwhile, each with its own batch. Batches are reused, so a pooled object's coming
+    // and going allocates nothing.
+    private List<Component> RentBatch() => _batches.Count > 0 ? _batches.Pop() : new List<Component>();
+
+    private void ReturnBatch(List<Component> batch)
+    {
+        batch.Clear();
+        _batches.Push(batch);
     }
 
     public void Refresh(Component component)
@@ -95,13 +108,16 @@ internal sealed class Lifecycle
     {
         if (!obj.ActiveSelf) return;
         into.AddRange(obj.Components);
-        foreach (Transform child in obj.Transform.Children) CollectActive(child.SceneObject, into);
+        // By index: a foreach over the read-only list would box its enumerator.
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i].SceneObject, into);
     }
 
     private static void CollectAll(SceneObject obj, List<Component> into)
     {
         into.AddRange(obj.Components);
-        foreach (Transform child in obj.Transform.Children) CollectAll(child.SceneObject, into);
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectAll(children[i].SceneObject, into);
     }
 
     private void Create(Component component)

@@ -163,8 +163,10 @@ public sealed class SceneObject
     {
         T? own = obj.GetComponent<T>();
         if (own != null) return own;
-        foreach (Transform child in obj.Transform.Children)
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!includeInactive && !child.SceneObject._activeSelf) continue;
             T? found = FindInChildren<T>(child.SceneObject, includeInactive);
             if (found != null) return found;
@@ -188,8 +190,11 @@ public sealed class SceneObject
     private static void Collect<T>(SceneObject obj, List<T> results, bool includeInactive) where T : class
     {
         obj.GetComponents(results);
-        foreach (Transform child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator.
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!includeInactive && !child.SceneObject._activeSelf) continue;
             Collect(child.SceneObject, results, includeInactive);
         }

@@ -77,8 +77,9 @@ public class PhysicProjectile : Projectile
     {
         // A shrink left over from the last flight must not shrink or return this one.
         _shrinking = false;
-        base.Rebind();
+        // Whole again before it is back in the world: its collider takes its size from the scale of then.
         Transform.LocalScale = Vector3.One;
+        base.Rebind();
         _reached = false;
     }
 

@@ -129,6 +129,12 @@ public class CannonTests
         Assert.Contains(ball, taken);
         Assert.Equal(Vector3.One, ball.Transform.LocalScale);
         Assert.False(ball.Reached);
+        // Its collider is whole too (sized when it came back): a ray 0.2 off its centre meets it.
+        ball.Body!.UseGravity = false;
+        ball.Charge(new Vector3(0f, 8f, 0f), Vector3.Zero);
+        rig.Frames(1);
+        Assert.True(PhysicsSystem.Current!.Raycast(new Vector3(-3f, 8.2f, 0f), Vector3.UnitX, 6f, 1 << ball.SceneObject.Layer, out RaycastHit hit), "the ball came back shrunk");
+        Assert.Equal(ball.SceneObject, hit.Collider.SceneObject);
         Assert.Empty(rig.Errors);
     }
 
@@ -230,6 +236,22 @@ public class CannonTests
         Assert.False(ball.SceneObject.ActiveSelf);
         Assert.Equal(rig.Level.Hero.MaxHealth - hurt, rig.Level.Hero.CurrentHealth);
         Assert.Equal(knocked, fastest > push * 0.8f && push > 0f);
+    }
+
+    [Fact]
+    public void A_cannon_firing_for_many_seconds_allocates_nothing_per_frame_once_warmed_up()
+    {
+        // Every 0.3 s a ball is taken from the pool, flies, explodes on the floor with its effect, and goes home.
+        var rig = Rig.Build(cannonAt: new Vector3(0f, 0.5f, 0f), setUp: c => c.Set("_shootDelay", 0.3f));
+        rig.Cannon!.Transform.Rotation = Rotation.Euler(new Vector3(0f, 0f, -40f));
+        // The warm-up lets the pool, the effects and the simulation's own lists grow to what the shots need.
+        rig.FramesFor(20f);
+        int shots = rig.Cannon.Shots;
+        var frames = new List<long>();
+        for (int i = 0; i < 600; i++) frames.Add(Allocations.During(() => rig.Frames(1)));
+        Assert.True(rig.Cannon.Shots - shots >= 35, $"{rig.Cannon.Shots - shots} shots");
+        Assert.True(frames.Sum() == 0, $"{frames.Sum()} bytes over 600 frames; frames that allocated: {string.Join(", ", frames.Select((b, i) => (b, i)).Where(x => x.b != 0).Select(x => $"{x.i}: {x.b}"))}");
+        Assert.Empty(rig.Errors);
     }
 
     private static List<PhysicProjectile> FlyingBalls()
