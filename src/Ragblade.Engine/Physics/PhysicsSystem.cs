@@ -279,6 +279,10 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.Id < 0) return;
         _contacts.Forget(c);
         Detach(c);
+        // Only a collider leaving with its object (a pooled object put away) keeps its shape; one switched off
+        // by itself (a sword's solid edge, a trap's area) takes a new one when switched on, as it always did,
+        // so the contacts it begins keep their order among the others'.
+        if (c.SceneObject.ActiveInHierarchy) c.SpareShape = null;
         _colliders[c.Id] = null;
         _freeIds.Push(c.Id);
         c.Id = -1;
@@ -315,7 +319,8 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>
     /// Takes a body out of the world, keeping its simulation body and its colliders' shapes to be put back
     /// without making anything. Its colliders that stay (enabled on active objects) become static or join
-    /// a body above; those leaving with it (their object going inactive) leave the world now.
+    /// a body above; those leaving with it (their object going inactive) are left without a shape until
+    /// their own disabling takes them out.
     /// </summary>
     internal void RemoveBody(RigidBody rb)
     {
@@ -332,8 +337,9 @@ public sealed class PhysicsSystem : EngineSystem
             c.Owner = null;
             if (c.Id < 0) continue;
             KeepShape(c);
+            // One leaving with its object is out of the broad phase already and leaves the world when it
+            // is disabled itself, later in the same deactivation.
             if (c.IsActiveAndEnabled) Attach(c);
-            else RemoveCollider(c);
         }
         _scratch.Clear();
     }

@@ -415,19 +415,32 @@ public sealed class RigidBody : Component
         if (body == null) return;
         _pendingVelocity = body.Velocity;
         _pendingAngularVelocity = body.AngularVelocity;
-        RemoveAllShapes(body);
+        // Taken apart in the order the simulation's own removal of a body uses (its constraints, then its
+        // contacts, then its shapes first to last), so the contacts left behind are laid out as they would be.
+        Jitter2.World world = system.World;
         scratch.Clear();
         foreach (Jitter2.Dynamics.Constraints.Constraint c in body.Constraints) scratch.Add(c);
-        for (int i = 0; i < scratch.Count; i++) system.World.Remove(scratch[i]);
+        for (int i = 0; i < scratch.Count; i++) world.Remove(scratch[i]);
         scratch.Clear();
+        foreach (Arbiter contact in body.Contacts) world.Remove(contact);
+        while (body.Shapes.Count > 0) body.RemoveShape(body.Shapes[0], MassInertiaUpdateMode.Preserve);
         Body = null;
         _parked.Keep(system, body);
         _poseDirty = false;
     }
 
-    /// <summary>Takes every shape off a body one by one (clearing them all at once makes a set each time).</summary>
+    /// <summary>
+    /// Takes every shape off a body. One at a time when that comes to the same as all at once (one shape,
+    /// or no contact to drop), which makes no set as clearing them all does; otherwise all at once, so the
+    /// dropped contacts go in the simulation's own order.
+    /// </summary>
     internal static void RemoveAllShapes(JBody body)
     {
+        if (body.Shapes.Count > 1 && body.Contacts.Count > 0)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+            return;
+        }
         for (int i = body.Shapes.Count - 1; i >= 0; i--) body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
