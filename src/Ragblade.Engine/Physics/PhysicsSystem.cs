@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -279,10 +280,6 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.Id < 0) return;
         _contacts.Forget(c);
         Detach(c);
-        // Only a collider leaving with its object (a pooled object put away) keeps its shape; one switched off
-        // by itself (a sword's solid edge, a trap's area) takes a new one when switched on, as it always did,
-        // so the contacts it begins keep their order among the others'.
-        if (c.SceneObject.ActiveInHierarchy) c.SpareShape = null;
         _colliders[c.Id] = null;
         _freeIds.Push(c.Id);
         c.Id = -1;
@@ -406,7 +403,14 @@ public sealed class PhysicsSystem : EngineSystem
     {
         ColliderShape? kept = c.SpareOf == this ? c.SpareShape : null;
         c.SpareShape = null;
-        if (kept != null && !c.ShapeStale && kept.Scale == scale && kept.RigidBody == null) return kept;
+        if (kept != null && !c.ShapeStale && kept.Scale == scale && kept.RigidBody == null)
+        {
+            // Contacts begin in the order of their shapes' ids, and the older shape of a pair comes first: a
+            // shape put back takes new ids, as making it again would, so what it meets goes as it always went.
+            World.RequestId();
+            Unsafe.AsRef(in kept.ShapeId) = World.RequestId();
+            return kept;
+        }
         RigidBodyShape baseShape = c.CreateShape(scale, out Quaternion axisRotation, out float volume);
         c.AxisRotation = axisRotation;
         c.ShapeStale = false;
