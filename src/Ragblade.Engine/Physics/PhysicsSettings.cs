@@ -24,6 +24,15 @@ public static class PhysicsSettings
     /// <summary>Whether ray casts and overlaps report trigger colliders.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// A disabled rigid body (and a static collider's body) is kept out of the world to be put back as it
+    /// is, so pooled objects come and go without making bodies (see <see cref="ParkedBody"/>). Off by
+    /// default: a kept body changes the simulation's inner bookkeeping (which contacts it holds where, so
+    /// the order it solves them in), and with it the exact course of every later step, so recorded runs
+    /// made without it play out otherwise. Shapes are kept either way, which changes nothing.
+    /// </summary>
+    public static bool KeepBodiesWhileAway { get; set; }
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         Check(layerA);
@@ -61,6 +70,7 @@ public static class PhysicsSettings
         Gravity = new Vector3(0f, -9.81f, 0f);
         QueriesHitTriggers = true;
         Multithreaded = false;
+        KeepBodiesWhileAway = false;
     }
 
     internal static bool LayersCollide(int layerA, int layerB) => (s_matrix[layerA & 31] & (1u << (layerB & 31))) != 0;

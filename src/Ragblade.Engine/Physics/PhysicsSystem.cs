@@ -444,7 +444,7 @@ public sealed class PhysicsSystem : EngineSystem
             c.StaticBody = null;
             _statics.Remove(c);
             // Kept without its shape (meeting nothing) for the collider's return.
-            if (body.Shapes.Count == 0) c.SpareStatic.Keep(this, body);
+            if (PhysicsSettings.KeepBodiesWhileAway && body.Shapes.Count == 0) c.SpareStatic.Keep(this, body);
             else _world.Remove(body);
         }
         KeepShape(c);

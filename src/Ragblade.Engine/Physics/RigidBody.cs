@@ -425,7 +425,8 @@ public sealed class RigidBody : Component
         foreach (Arbiter contact in body.Contacts) world.Remove(contact);
         while (body.Shapes.Count > 0) body.RemoveShape(body.Shapes[0], MassInertiaUpdateMode.Preserve);
         Body = null;
-        _parked.Keep(system, body);
+        if (PhysicsSettings.KeepBodiesWhileAway) _parked.Keep(system, body);
+        else system.RemoveParked(body);
         _poseDirty = false;
     }
 

@@ -8,10 +8,19 @@ namespace Ragblade.Tests.Engine.Physics;
 /// <summary>
 /// Bodies and colliders taken out of the world and put back, as pooled objects are (their object
 /// deactivated and activated again): out of the world they meet nothing and no query finds them; back,
-/// they take the pose and velocity they are given and collide at once; and coming and going allocates nothing.
+/// they take the pose and velocity they are given and collide at once, whether their simulation bodies are
+/// kept while away or made again; kept, coming and going allocates nothing.
 /// </summary>
 public class BodyLifetimeTests
 {
+    /// <summary>A physics world whose disabled bodies are kept while away (or not).</summary>
+    private static PhysicsWorld World(Action<Scene> build, bool keep = true)
+    {
+        var world = new PhysicsWorld(build);
+        PhysicsSettings.KeepBodiesWhileAway = keep;
+        return world;
+    }
+
     private const int All = ~0;
 
     public enum Away
@@ -38,20 +47,22 @@ public class BodyLifetimeTests
     }
 
     [Theory]
-    [InlineData(Away.Object)]
-    [InlineData(Away.Parent)]
-    [InlineData(Away.Components)]
-    public void A_body_out_of_the_world_meets_nothing_and_no_query_finds_it_and_comes_back_where_it_is_put(Away how)
+    [InlineData(Away.Object, true)]
+    [InlineData(Away.Parent, true)]
+    [InlineData(Away.Components, true)]
+    [InlineData(Away.Object, false)]
+    [InlineData(Away.Components, false)]
+    public void A_body_out_of_the_world_meets_nothing_and_no_query_finds_it_and_comes_back_where_it_is_put(Away how, bool keep)
     {
         SceneObject ball = null!, dropped = null!;
-        var world = new PhysicsWorld(_ =>
+        var world = World(_ =>
         {
             PhysicsWorld.Ground();
             var holder = SceneObject.Create("Holder");
             ball = PhysicsWorld.Ball("Ball", new Vector3(0f, 3f, 0f), 0.5f);
             ball.Transform.SetParent(holder.Transform, keepWorld: true);
             dropped = PhysicsWorld.Box("Dropped", new Vector3(0f, 5f, 0f), new Vector3(0.4f, 0.4f, 0.4f), body: true);
-        });
+        }, keep);
         var body = ball.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         Collider ballCollider = ball.GetComponent<SphereCollider>()!;
@@ -96,7 +107,7 @@ public class BodyLifetimeTests
     public void A_body_put_back_without_a_new_pose_keeps_the_pose_and_velocity_it_left_with()
     {
         SceneObject ball = null!;
-        var world = new PhysicsWorld(_ => ball = PhysicsWorld.Ball("Ball", new Vector3(0f, 3f, 0f), 0.5f));
+        var world = World(_ => ball = PhysicsWorld.Ball("Ball", new Vector3(0f, 3f, 0f), 0.5f));
         var body = ball.GetComponent<RigidBody>()!;
         body.UseGravity = false;
         body.Velocity = new Vector3(1f, 2f, 0f);
@@ -120,7 +131,7 @@ public class BodyLifetimeTests
     public void A_body_put_back_flying_fast_at_a_thin_wall_close_by_does_not_pass_it()
     {
         SceneObject ball = null!;
-        var world = new PhysicsWorld(_ =>
+        var world = World(_ =>
         {
             PhysicsWorld.Box("Wall", Vector3.Zero, new Vector3(0.2f, 6f, 6f));
             ball = PhysicsWorld.Ball("Ball", new Vector3(-5f, 0f, 0f), 0.1f);
@@ -145,7 +156,7 @@ public class BodyLifetimeTests
     public void A_jointed_body_out_of_the_world_lets_its_partner_go_and_holds_it_again_when_back()
     {
         SceneObject anchor = null!, weight = null!;
-        var world = new PhysicsWorld(_ =>
+        var world = World(_ =>
         {
             PhysicsWorld.Ground();
             anchor = PhysicsWorld.Box("Anchor", new Vector3(0f, 5f, 0f), new Vector3(0.3f, 0.3f, 0.3f), body: true);
@@ -173,7 +184,7 @@ public class BodyLifetimeTests
     public void A_static_trigger_put_back_meets_a_sleeping_body_inside_it_whether_or_not_a_step_ran_meanwhile()
     {
         SceneObject zone = null!, box = null!;
-        var world = new PhysicsWorld(_ =>
+        var world = World(_ =>
         {
             PhysicsWorld.Ground();
             zone = PhysicsWorld.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(3f, 1f, 3f));
@@ -201,7 +212,7 @@ public class BodyLifetimeTests
     public void Taking_pooled_bodies_and_static_colliders_out_and_back_allocates_nothing()
     {
         SceneObject ball = null!, zone = null!, piece = null!;
-        var world = new PhysicsWorld(_ =>
+        var world = World(_ =>
         {
             PhysicsWorld.Ground();
             ball = PhysicsWorld.Ball("Ball", new Vector3(0f, 3f, 0f), 0.3f);
@@ -233,7 +244,8 @@ public class BodyLifetimeTests
             // Thrown at the zone and the ground, so contacts begin and end too.
             world.Frames(25);
         }
-        for (int i = 0; i < 10; i++) Cycle(i);
+        // The warm-up lets the simulation's own sets and pools grow to what the comings and goings need.
+        for (int i = 0; i < 100; i++) Cycle(i);
         var each = new List<long>();
         for (int i = 0; i < 20; i++) each.Add(Allocations.During(() => Cycle(i)));
         long allocated = each.Sum();

@@ -239,10 +239,11 @@ public class CannonTests
     }
 
     [Fact]
-    public void A_cannon_firing_for_many_seconds_allocates_nothing_per_frame_once_warmed_up()
+    public void A_cannon_firing_for_many_seconds_allocates_nothing_per_frame_once_warmed_up_with_bodies_kept_while_away()
     {
         // Every 0.3 s a ball is taken from the pool, flies, explodes on the floor with its effect, and goes home.
         var rig = Rig.Build(cannonAt: new Vector3(0f, 0.5f, 0f), setUp: c => c.Set("_shootDelay", 0.3f));
+        PhysicsSettings.KeepBodiesWhileAway = true;
         rig.Cannon!.Transform.Rotation = Rotation.Euler(new Vector3(0f, 0f, -40f));
         // The warm-up lets the pool, the effects and the simulation's own lists grow to what the shots need.
         rig.FramesFor(20f);
