@@ -4,19 +4,31 @@ using System.Numerics;
 using Ragblade.Content;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scene;
 
 namespace Ragblade.Bench;
 
 /// <summary>
 /// One frame (frame work and one 0.02 s physics step) of the real level 1 with its enemies while the hero
-/// flies and an enemy attacks him: he hops straight up from beside the soldier behind him (set a little
-/// nearer, under the floor above), hangs from that floor, drops and gets up again while the soldier keeps
-/// striking, over and over; the other enemies stand watching from their places. Every frame of the cycle is measured. The hero's health is
-/// made too large to lose and the enemies' too large to take, so the cycle never ends in a loss or a kill.
+/// flies and an enemy attacks him: in the room under the floor above the start (the soldier behind him set
+/// a little nearer, two fences closing the room's open ends so that no hop carries him off up the shafts
+/// beside it), he hops up into that floor and hangs, then is flung low across the room, over and over,
+/// while the soldier keeps striking; the other enemies stand watching from their places. Every frame of
+/// the cycle is measured. The hero's health is made too large to lose and the enemies' too large to take,
+/// so the cycle never ends in a loss or a kill.
 /// </summary>
 public static class Level1EnemiesBenchmark
 {
     private static readonly Vector2 Press = new(270f, 420f);
+
+    private static void Fence(Vector3 position)
+    {
+        SceneObject fence = SceneObject.Create("Bench Fence");
+        fence.Transform.Position = position;
+        fence.Transform.LocalScale = new Vector3(0.2f, 8f, 6f);
+        fence.AddComponent<BoxCollider>();
+    }
 
     public static void Run()
     {
@@ -31,6 +43,10 @@ public static class Level1EnemiesBenchmark
         foreach (var root in runtime.Scenes.ActiveScene.RootObjects)
             foreach (var enemy in root.GetComponentsInChildren<Enemy>())
                 if (enemy.Name == "Enemy 4") enemy.Transform.Position = new Vector3(-3.1f, 0f, 0f);
+        // Two fences close the room under that floor at its ends, so however the hops scatter the hero he
+        // stays with the soldier instead of climbing the open shafts beside the floor.
+        Fence(new Vector3(-1.9f, 4f, 0f));
+        Fence(new Vector3(-7.1f, 4f, 0f));
         host.RunFrames(58);
         PlayerCharacter hero = GeneralObjects.Instance?.PlayerCharacter ?? throw new InvalidOperationException("level 1 has no hero");
         PlayerMovment movment = hero.SceneObject.GetComponentInChildren<PlayerMovment>()!;
@@ -52,9 +68,9 @@ public static class Level1EnemiesBenchmark
         int flings = 0, attacking = 0, flying = 0;
         while (times.Count < 3000)
         {
-            // Hop straight up: the sword sticks in the floor above and the hero hangs; the next press pulls it
-            // out and he drops beside the soldier again, who walks up and strikes while he gets up.
-            Vector2 drag = new(0f, 90f);
+            // Every other press hops straight up: the sword sticks in the floor above and the hero hangs; the
+            // next pulls it out and flings him low across the room, where the soldier walks up and strikes.
+            Vector2 drag = flings % 2 == 0 ? new(0f, 90f) : new(hero.Transform.Position.X > -4.5f ? -60f : 60f, 40f);
             host.PressPointer(Press);
             host.RunFrame();
             host.MovePointer(Press + drag);
@@ -62,7 +78,7 @@ public static class Level1EnemiesBenchmark
             host.ReleasePointer(Press + drag);
             host.RunFrame();
             flings++;
-            for (int f = 0; f < 120; f++)
+            for (int f = 0; f < 60; f++)
             {
                 bool inFly = movment.InFly;
                 bool striking = attackers.Exists(a => a.IsAttacking);
@@ -72,7 +88,7 @@ public static class Level1EnemiesBenchmark
                 long end = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 // The first hops warm the code paths up.
-                if (flings <= 5) continue;
+                if (flings <= 10) continue;
                 if (inFly) flying++;
                 if (striking) attacking++;
                 times.Add((end - start) * 1000.0 / Stopwatch.Frequency);

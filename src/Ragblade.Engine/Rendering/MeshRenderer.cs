@@ -20,7 +20,10 @@ public sealed class MeshRenderer : Component
     /// <summary>How far the surface fades into the sky colour towards its top (a backdrop reads as distant sky), 0 to 1.</summary>
     public float SkyFade;
 
-    /// <summary>Whether the main camera saw it in the last drawn frame. Objects start unseen.</summary>
+    /// <summary>
+    /// Whether the main camera saw it in the last drawn frame, worked out while a component on its object
+    /// listens for becoming visible or invisible. Objects start unseen.
+    /// </summary>
     public bool IsVisible { get; internal set; }
 
     /// <summary>The renderer's own copy of its material, made on first use, as a per-renderer tint needs.</summary>

@@ -4,7 +4,8 @@ namespace Ragblade.Engine.Rendering;
 
 /// <summary>
 /// Keeps the enabled renderers, lights and overlay texts for the drawing backend, and after each drawn
-/// frame tells renderers' objects when they become visible or invisible to the main camera.
+/// frame tells renderers' objects when they become visible or invisible to the main camera (worked out only
+/// for renderers whose object has a component listening for it).
 /// </summary>
 public sealed class RenderRegistry : EngineSystem
 {
@@ -71,6 +72,8 @@ public sealed class RenderRegistry : EngineSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             MeshRenderer r = _renderers[i];
+            // Only what someone listens to is worth the bounds test (a seen one is still told when it goes).
+            if (!r.IsVisible && !HasVisibilityListener(r.SceneObject)) continue;
             bool visible = false;
             if (camera != null && r.Mesh != null)
             {
@@ -81,6 +84,14 @@ public sealed class RenderRegistry : EngineSystem
             r.IsVisible = visible;
             Notify(r, visible);
         }
+    }
+
+    private static bool HasVisibilityListener(SceneObject obj)
+    {
+        List<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if ((components[i].RuntimeFlags & Lifecycle.VisibilityFlag) != 0) return true;
+        return false;
     }
 
     private static void Notify(MeshRenderer r, bool visible)

@@ -10,6 +10,9 @@ namespace Ragblade.Engine.Scene;
 internal sealed class Lifecycle
 {
     private const int FrameFlag = 1, AfterFrameFlag = 2, PhysicsFlag = 4, StartFlag = 8;
+
+    /// <summary>The component's type listens for its object becoming visible or invisible.</summary>
+    internal const int VisibilityFlag = 16;
     private static readonly Dictionary<Type, int> s_overrides = new();
 
     private readonly Runtime _runtime;
@@ -36,6 +39,7 @@ internal sealed class Lifecycle
             if (Overrides(type, nameof(Component.OnAfterFrame))) flags |= AfterFrameFlag;
             if (Overrides(type, nameof(Component.OnPhysicsStep))) flags |= PhysicsFlag;
             if (Overrides(type, nameof(Component.OnFirstFrame))) flags |= StartFlag;
+            if (Overrides(type, nameof(Component.OnBecameVisible)) || Overrides(type, nameof(Component.OnBecameInvisible))) flags |= VisibilityFlag;
             s_overrides[type] = flags;
             return flags;
         }

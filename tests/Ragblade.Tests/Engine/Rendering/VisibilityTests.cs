@@ -39,6 +39,33 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Only_a_renderer_with_a_listener_is_worked_out_and_a_listener_added_later_is_told_at_once()
+    {
+        var world = new TestWorld();
+        var camera = SceneObject.Create("Camera");
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        var box = SceneObject.Create("Box");
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.Mesh = Mesh.Box(Vector3.One);
+
+        world.Frames(2);
+        Assert.False(renderer.IsVisible); // in view, but nobody asks
+
+        var watcher = box.AddComponent<Watcher>();
+        world.Frames(1);
+        Assert.True(renderer.IsVisible);
+        Assert.Equal(new[] { true }, watcher.Changes);
+
+        // A seen renderer whose listener goes is still told when it leaves the view.
+        SceneObject.Destroy(watcher);
+        world.Frames(1);
+        box.Transform.Position = new Vector3(50, 0, 0);
+        world.Frames(1);
+        Assert.False(renderer.IsVisible);
+    }
+
+    [Fact]
     public void World_to_screen_gives_pixels_from_the_bottom_left_and_signed_depth()
     {
         var world = new TestWorld();
