@@ -376,10 +376,11 @@ public sealed class PhysicsSystem : EngineSystem
         c.Shape = shape;
 
         RigidBody? owner = c.CanJoinBody ? FindOwner(c) : null;
+        // A kept shape may come back to another body, or to none.
+        shape.Body = owner;
         if (owner != null)
         {
             c.Owner = owner;
-            c.Shape.Body = owner;
             owner.Colliders.Add(c);
             owner.RebuildShapes();
             return;
