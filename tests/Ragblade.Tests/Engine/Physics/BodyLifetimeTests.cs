@@ -251,4 +251,36 @@ public class BodyLifetimeTests
         long allocated = each.Sum();
         Assert.True(allocated == 0, $"{allocated} bytes over 20 comings and goings: {string.Join(", ", each)}");
     }
+
+    [Fact]
+    public void A_kept_shape_that_comes_back_under_another_body_or_none_belongs_to_that_body_alone()
+    {
+        SceneObject first = null!, second = null!, part = null!;
+        var world = World(_ =>
+        {
+            first = PhysicsWorld.Box("First", new Vector3(-3f, 3f, 0f), new Vector3(0.4f, 0.4f, 0.4f), body: true);
+            second = PhysicsWorld.Box("Second", new Vector3(3f, 3f, 0f), new Vector3(0.4f, 0.4f, 0.4f), body: true);
+            part = SceneObject.Create("Part");
+            part.Transform.SetParent(first.Transform, keepWorld: false);
+            part.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+            part.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
+        });
+        foreach (SceneObject o in new[] { first, second }) o.GetComponent<RigidBody>()!.UseGravity = false;
+        var collider = part.GetComponent<BoxCollider>()!;
+        world.Frames(1);
+        Assert.Same(first.GetComponent<RigidBody>(), collider.AttachedRigidBody);
+        ColliderShape shape = collider.Shape!;
+
+        // The pair filter reads the body from the shape: it must follow the collider wherever it comes back.
+        foreach (SceneObject? holder in new[] { null, second })
+        {
+            collider.Enabled = false;
+            part.Transform.SetParent(holder?.Transform, keepWorld: true);
+            collider.Enabled = true;
+            world.Frames(1);
+            Assert.Same(shape, collider.Shape);
+            Assert.Same(holder?.GetComponent<RigidBody>(), collider.AttachedRigidBody);
+            Assert.Same(collider.AttachedRigidBody, collider.Shape!.Body);
+        }
+    }
 }
