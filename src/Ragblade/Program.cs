@@ -193,6 +193,9 @@ public static class Program
         int width = remembered?.Width ?? options.Width, height = remembered?.Height ?? options.Height;
         int level = options.Level > 0 ? options.Level : script?.Level ?? 0;
 
+        // A quit signal while the content loads is kept, and ends the run through its normal quit once it plays.
+        using var signals = new QuitSignals();
+
         // The content is read and checked, and the first scene made, while the window opens: the two take
         // about as long, and neither needs the other.
         Task<Loaded> loading = Task.Run(() => Load(options, seed, width, height, level));
@@ -234,7 +237,7 @@ public static class Program
 
         // F5 reads the content folder again and restarts the level on it.
         new ContentReloader(runtime, library).Attach(host);
-        using var signals = new QuitSignals(host.Quit);
+        signals.Attach(host.Quit);
         try
         {
             if (script != null || options.Autoplay)

@@ -57,6 +57,22 @@ public sealed class DataFolderProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_quit_signal_while_the_content_loads_is_kept_and_ends_the_game_through_its_normal_quit()
+    {
+        // The seed is logged just before the first scenes are made, while no loop runs yet.
+        using GameProcess game = GameProcess.Start(new[] { "--headless", "--data-dir", Data });
+        Assert.True(game.WaitForOutput("Random seed"), game.Error);
+
+        game.Signal("HUP");
+        game.WaitForExit();
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("Progress saved", game.Output);
+        Assert.Equal("", game.Error);
+        DataFolderLock.Acquire(Data).Dispose();
+    }
+
+    [Fact]
     public void Hard_kills_at_any_moment_never_damage_the_progress_file()
     {
         var random = new Random(13);
