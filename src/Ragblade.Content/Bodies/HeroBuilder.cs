@@ -93,6 +93,7 @@ public static class HeroBuilder
         rotater.AddComponent<HandRotater>();
 
         hips.AddComponent<GroundChecker>();
+        hips.AddComponent<StandingRoom>();
 
         SceneObject cameraPoint = SceneObject.CreateTemplate(CameraPointName, hips.Transform);
         cameraPoint.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);

@@ -22,6 +22,15 @@ public class PlayerMovment : Component
     private const float ArriveDistance = 0.5f;
     private const float FlyStaticSpeed = 40f;
 
+    /// <summary>How fast a hero lying where he cannot stand slides toward room, in units per second.</summary>
+    private const float SlideSpeed = 1.5f;
+    /// <summary>How far along the level room to stand is looked for.</summary>
+    private const float RoomSearchDistance = 4f;
+    /// <summary>How often the search for room is made again while he slides or waits.</summary>
+    private const float RoomSearchInterval = 0.25f;
+    /// <summary>A capsule this much off the standing height over the ground under the hips is put back on it.</summary>
+    private const float StandingTolerance = 0.3f;
+
     private static readonly int FlyHash = Animator.StringToHash("Fly");
 
     public event SimpleHandler? StartFly;
@@ -52,6 +61,8 @@ public class PlayerMovment : Component
     [Serialized] private float _afterStartMoveCrushDelay;
     [Serialized] private float _afterStartMoveSwordConnectDelay;
     [Serialized] private RigidBody? _jointBody;
+    /// <summary>Tells whether the hero has room to stand where he lies; without it he always gets up.</summary>
+    [Serialized] private StandingRoom? _standingRoom;
 
     private float _nextTouchTime;
     private float _defaultZ;
@@ -136,7 +147,15 @@ public class PlayerMovment : Component
         CharacterController? capsule = normalizer.GetComponent<CharacterController>();
         if (capsule != null) capsule.Enabled = false;
         Vector3 own = normalizer.Transform.Position;
-        normalizer.Transform.Position = new Vector3(root.Position.X, own.Y, root.Position.Z);
+        float y = own.Y;
+        // The capsule may have been pushed onto what the hero lies under or beside: he stands on the ground
+        // under his hips, never on top of it.
+        if (capsule != null && _standingRoom != null && _standingRoom.HasRoom(root.Position, out float groundY))
+        {
+            float standing = groundY - (capsule.Center.Y - capsule.Height * 0.5f);
+            if (MathF.Abs(y - standing) > StandingTolerance) y = standing;
+        }
+        normalizer.Transform.Position = new Vector3(root.Position.X, y, root.Position.Z);
         if (capsule != null) capsule.Enabled = true;
         if (Sword.Connected) Sword.Disconnect();
         Stop();
@@ -256,8 +275,50 @@ public class PlayerMovment : Component
 
     private void OnGrounded()
     {
+        Transform? root = Ragdoll.RootBone?.Transform;
+        if (_standingRoom != null && root != null && !_standingRoom.HasRoom(root.Position))
+        {
+            // Standing up here would push him through what is above: he stays limp and slides out instead.
+            StartRoutine(SlideToRoom(root));
+            return;
+        }
         Up();
         _isGrounded = true;
+    }
+
+    /// <summary>
+    /// The hero lies where there is no room to stand (under a low platform): his limp body slides along the
+    /// ground toward the nearest spot with room, and once there, and settled, he gets up. With no room within
+    /// reach he lies still until something changes (the player flings him out, what is above goes away).
+    /// </summary>
+    private IEnumerator SlideToRoom(Transform root)
+    {
+        StandingRoom room = _standingRoom!;
+        float nextSearch = 0f, targetX = 0f;
+        bool found = false;
+        while (!room.HasRoom(root.Position))
+        {
+            Vector3 hips = root.Position;
+            if (Time.TimeSinceStart >= nextSearch)
+            {
+                found = room.FindRoom(hips, RoomSearchDistance, out targetX);
+                nextSearch = Time.TimeSinceStart + RoomSearchInterval;
+            }
+            if (found)
+            {
+                float direction = MathF.Sign(targetX - hips.X);
+                List<RagdolledBone> bones = Ragdoll.RagdolledBones;
+                for (int i = 0; i < bones.Count; i++)
+                {
+                    RigidBody body = bones[i].Rigidbody;
+                    Vector3 v = body.Velocity;
+                    if (v.X * direction < SlideSpeed) body.Velocity = new Vector3(direction * SlideSpeed, v.Y, v.Z);
+                }
+            }
+            yield return Wait.PhysicsStep;
+        }
+        // Room above him now: he gets up as after any fall, once the body has come to rest.
+        Required(_groundChecker, "_groundChecker").WaitGround();
     }
 
     private void OnDied(Unit unit)
