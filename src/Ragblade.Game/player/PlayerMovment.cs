@@ -294,6 +294,12 @@ public class PlayerMovment : Component
     private IEnumerator SlideToRoom(Transform root)
     {
         StandingRoom room = _standingRoom!;
+        // He lets go of the sword as when getting up: he lies on the ground, not hanging from it.
+        if (Sword.Connected)
+        {
+            Sword.Disconnect();
+            Normalizer.SetSwordConnected(false);
+        }
         float nextSearch = 0f, targetX = 0f;
         bool found = false;
         while (!room.HasRoom(root.Position))
