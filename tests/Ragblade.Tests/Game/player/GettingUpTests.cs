@@ -10,22 +10,20 @@ namespace Ragblade.Tests.Game.player;
 /// </summary>
 public class GettingUpTests
 {
-    private const float Clearance = 0.9f;
-
     private sealed record Run(bool BoneInside, float StoodAt, float OpenGroundAt, string Log);
 
     /// <summary>
-    /// Lays the hero down under a platform of <paramref name="width"/> (bottom <see cref="Clearance"/> above
-    /// the floor), optionally between two walls, and watches him for <paramref name="seconds"/>; the platform
-    /// is taken away at <paramref name="removeAt"/> seconds if given.
+    /// Lays the hero down under a platform of <paramref name="width"/> whose bottom is <paramref name="clearance"/>
+    /// above the floor, optionally between two walls, and watches him for <paramref name="seconds"/>; the
+    /// platform is taken away at <paramref name="removeAt"/> seconds if given.
     /// </summary>
-    private static Run LieUnder(float width, bool walled, float seconds, float removeAt = -1f)
+    private static Run LieUnder(float width, float clearance, bool walled, float seconds, float removeAt = -1f)
     {
         var rig = new PlayerMovmentRig();
         rig.Movment.Touch(false);
         float x = rig.Hero.Transform.Position.X;
         Assert.True(rig.Host.RunUntil(() => TopBone(rig) < 0.6f, 200), $"the limp hero lies down (top bone {TopBone(rig)})");
-        Vector3 centre = new(x, Clearance + 0.3f, 0f), size = new(width, 0.6f, 4f);
+        Vector3 centre = new(x, clearance + 0.3f, 0f), size = new(width, 0.6f, 4f);
         SceneObject platform = PlayerMovmentRig.Box("Low Platform", centre, size);
         if (walled)
         {
@@ -72,11 +70,13 @@ public class GettingUpTests
     }
 
     [Theory]
-    [InlineData(3f)]
-    [InlineData(5f)]
-    public void A_hero_lying_under_a_low_platform_slides_out_and_gets_up_in_the_open_without_a_bone_in_it(float width)
+    // width, height of its underside: level 1's first platform is 5 wide and 1.2 over the ground
+    [InlineData(3f, 0.9f)]
+    [InlineData(5f, 0.9f)]
+    [InlineData(5f, 1.2f)]
+    public void A_hero_lying_under_a_low_platform_slides_out_and_gets_up_in_the_open_without_a_bone_in_it(float width, float clearance)
     {
-        Run run = LieUnder(width, walled: false, seconds: 10f);
+        Run run = LieUnder(width, clearance, walled: false, seconds: 10f);
         Assert.False(run.BoneInside, run.Log);
         Assert.True(run.OpenGroundAt >= 0f, "he reaches open ground: " + run.Log);
         Assert.True(run.StoodAt >= run.OpenGroundAt && run.StoodAt - run.OpenGroundAt <= 2f,
@@ -86,7 +86,7 @@ public class GettingUpTests
     [Fact]
     public void Walled_in_under_a_low_platform_he_stays_down_and_gets_up_within_two_seconds_of_it_going()
     {
-        Run run = LieUnder(3f, walled: true, seconds: 9f, removeAt: 6f);
+        Run run = LieUnder(3f, 0.9f, walled: true, seconds: 9f, removeAt: 6f);
         Assert.False(run.BoneInside, run.Log);
         Assert.Equal(6f, run.OpenGroundAt, 1);
         Assert.True(run.StoodAt >= run.OpenGroundAt && run.StoodAt - run.OpenGroundAt <= 2f,
