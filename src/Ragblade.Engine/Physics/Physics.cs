@@ -57,6 +57,17 @@ public static class Physics
         return system.OverlapSphere(centre, radius, layerMask, results);
     }
 
+    /// <summary>
+    /// A sphere overlap that leaves the simulation exactly as it was: it sees the bodies where the last step left
+    /// them, so a question about the fixed geometry changes nothing that follows.
+    /// </summary>
+    public static int OverlapSphereAsStepped(Vector3 centre, float radius, int layerMask, List<Collider> results)
+    {
+        PhysicsSystem? system = PhysicsSystem.Current;
+        if (system == null) { results.Clear(); return 0; }
+        return system.OverlapSphere(centre, radius, layerMask, results, placePending: false);
+    }
+
     /// <summary>The mask of one layer, for queries.</summary>
     public static int LayerMask(int layer) => 1 << layer;
 }

@@ -475,13 +475,16 @@ public sealed class PhysicsSystem : EngineSystem
         return true;
     }
 
-    /// <summary>Fills <paramref name="results"/> with the colliders on <paramref name="layerMask"/> that touch a sphere.</summary>
-    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results)
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders on <paramref name="layerMask"/> that touch a sphere. With
+    /// <paramref name="placePending"/> false, bodies placed by hand since the last step are seen where it left them.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layerMask, List<Collider> results, bool placePending = true)
     {
         results.Clear();
         if (_disposed || !Vec.IsFinite(centre) || !float.IsFinite(radius) || radius < 0f) return 0;
         radius = MathF.Max(radius, 1e-4f);
-        PlacePending();
+        if (placePending) PlacePending();
         _queryMask = layerMask;
         _queryTriggers = PhysicsSettings.QueriesHitTriggers;
         var box = new JBoundingBox(centre - new Vector3(radius), centre + new Vector3(radius));

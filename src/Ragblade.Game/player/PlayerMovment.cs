@@ -153,7 +153,7 @@ public class PlayerMovment : Component
         if (capsule != null && _standingRoom != null && _standingRoom.HasRoom(root.Position, out float groundY))
         {
             float standing = groundY - (capsule.Center.Y - capsule.Height * 0.5f);
-            if (MathF.Abs(y - standing) > StandingTolerance) y = standing;
+            if (y - standing > StandingTolerance) y = standing;
         }
         normalizer.Transform.Position = new Vector3(root.Position.X, y, root.Position.Z);
         if (capsule != null) capsule.Enabled = true;

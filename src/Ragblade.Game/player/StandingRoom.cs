@@ -4,10 +4,12 @@ using Ragblade.Engine.Scene;
 using Ragblade.Engine.Serialization;
 
 /// <summary>
-/// Whether the hero has room to stand up where he lies: the upright column his body takes, from the ground
-/// under his hips to the top of his head, is clear of the level's fixed geometry (blocks, walls, platforms).
+/// Whether the hero has room to stand up where he lies: the upright column his body takes, from above his
+/// lying body to the top of his head, is clear of the level's fixed geometry (blocks, platforms) over him; a
+/// wall he lies against does not take it.
 /// Loose bodies (crates, barrels, other characters) do not count: getting up pushes them aside. Also finds
-/// the nearest spot along the level, on either side, where he would have room.
+/// the nearest spot along the level, on either side, where he would have room. It asks about fixed geometry
+/// only, so its queries see the bodies where the last step left them and change nothing in the simulation.
 /// </summary>
 public class StandingRoom : Component
 {
@@ -19,6 +21,9 @@ public class StandingRoom : Component
     [Serialized] private float _groundDistance = 1.2f;
     /// <summary>The layers of what can stand in the way and of the ground (the hero's own layers left out).</summary>
     [Serialized] private int _mask;
+
+    /// <summary>How high a body lying on the ground reaches: nothing lower can be over him.</summary>
+    private const float LyingHeight = 0.45f;
 
     private readonly List<Collider> _hits = new();
 
@@ -70,14 +75,17 @@ public class StandingRoom : Component
     }
 
     private float GroundUnder(Vector3 hips) =>
-        Physics.Raycast(hips, new Vector3(0f, -1f, 0f), _groundDistance, _mask, out RaycastHit hit) && hit.Collider != null && !hit.Collider.IsTrigger
+        Physics.RaycastAsStepped(hips, new Vector3(0f, -1f, 0f), _groundDistance, _mask, out RaycastHit hit) && hit.Collider != null && !hit.Collider.IsTrigger
             ? hit.Point.Y
             : hips.Y - _radius;
 
     private bool ColumnIsClear(float x, float groundY, float z)
     {
-        // Spheres stacked from just above the ground to the top of the head.
-        float bottom = groundY + _radius + 0.05f, top = groundY + _height - _radius;
+        // Something at a lying body's own height is a wall he lies against, which the standing capsule keeps
+        // him off: only what is over him, where he lies clear of it, takes the room to stand.
+        if (Blocked(new Vector3(x, groundY + _radius + 0.05f, z))) return true;
+        // Spheres stacked from above a lying body to the top of the head.
+        float bottom = groundY + LyingHeight + _radius, top = groundY + _height - _radius;
         for (float y = bottom; ; y += _radius)
         {
             if (Blocked(new Vector3(x, MathF.Min(y, top), z))) return false;
@@ -87,7 +95,7 @@ public class StandingRoom : Component
 
     private bool Blocked(Vector3 centre)
     {
-        Physics.OverlapSphere(centre, _radius, _mask, _hits);
+        Physics.OverlapSphereAsStepped(centre, _radius, _mask, _hits);
         for (int i = 0; i < _hits.Count; i++)
         {
             Collider c = _hits[i];
