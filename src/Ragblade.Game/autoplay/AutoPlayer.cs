@@ -149,11 +149,24 @@ public sealed class AutoPlayer
     /// <summary>The world offset from the hero to drag for (see <see cref="FlightPlanner"/>).</summary>
     private Vector3 ChooseAim(PlayerCharacter hero)
     {
-        Vector3 from = hero.Transform.Position;
+        Vector3 from = Where(hero);
         Vector3 aim = _planner.Plan(from);
         Trace?.WriteLine(FormattableString.Invariant(
             $"fling {Flings + 1}: from ({from.X:0.0}, {from.Y:0.0}) by ({aim.X:0.0}, {aim.Y:0.0}) towards {_planner.Goal}, {_planner.Expectation}"));
         return aim;
+    }
+
+    /// <summary>
+    /// Where the hero is for planning: where he stands or hangs, or, lying limp (for example while he slides out
+    /// from under a low platform), where his hips are, not where his standing body was left.
+    /// </summary>
+    private static Vector3 Where(PlayerCharacter hero)
+    {
+        PlayerMovment? movement = hero.GetComponentInChildren<PlayerMovment>();
+        SwordJoint? sword = hero.GetComponentInChildren<SwordJoint>();
+        if (movement == null || movement.IsGrounded || (sword != null && sword.Connected)) return hero.Transform.Position;
+        Transform? hips = hero.GetComponentInChildren<RagdollController>()?.RootBone?.Transform;
+        return hips?.Position ?? hero.Transform.Position;
     }
 
     private enum Phase { Settling, Waiting, Dragging }

@@ -24,6 +24,7 @@ internal sealed class FlightPlanner
     private const float TorsoHeight = 1.1f;
     private const float KillReach = 0.6f;
     private const float HazardMargin = 1.0f;
+    private const float NearHazardMargin = 0.2f;
     private const float ObstacleGap = 0.2f;
     private const float ArriveDistance = 0.5f;
     private const float FlightStep = 1f / 60f;
@@ -365,7 +366,7 @@ internal sealed class FlightPlanner
             Vector3 next = hit ? h.Point : p + move;
             Cut(p, next, ref flight);
             for (int k = 0; k < _hazards.Count; k++)
-                if (_hazards[k].Segment(p, next, HazardMargin))
+                if (_hazards[k].Segment(p, next, MarginFrom(_hazards[k], from)))
                 {
                     flight.Deadly = true;
                     return flight;
@@ -382,6 +383,13 @@ internal sealed class FlightPlanner
         flight.Deadly = true;
         return flight;
     }
+
+    /// <summary>
+    /// How near a flight may pass a deadly area: the full margin, or, when the hero already is that near it (he
+    /// got up or slid out next to it), only a narrow one, so that the flights away from it stay open.
+    /// </summary>
+    private static float MarginFrom(Box hazard, Vector3 from) =>
+        hazard.Contains(from, HazardMargin) ? NearHazardMargin : HazardMargin;
 
     /// <summary>The first thing the body meets moving along <paramref name="direction"/>: its middle or either side.</summary>
     private bool Cast(Vector3 p, Vector3 direction, float length, out RaycastHit hit)
