@@ -96,7 +96,14 @@ public class SwordJoint : Component
     private void LetGoOfLostHolder()
     {
         _letGoPending = false;
-        if (!Connected) return;
+        if (IsDestroyed) return;
+        if (!Connected)
+        {
+            // A press pulled the sword out while the joint was off: only the glide back to the hand is left.
+            SceneObject.SetActive(true);
+            StartRoutine(MoveSwordAtHand(_toHandDuration));
+            return;
+        }
         _characterJoint!.ConnectedBody = null;
         SceneObject.SetActive(true);
         Disconnect();
@@ -107,7 +114,9 @@ public class SwordJoint : Component
     {
         _characterJoint!.ConnectedBody = null;
         Transform.SetParent(TrashCollector.Transform, keepWorld: true);
-        StartRoutine(MoveSwordAtHand(_toHandDuration));
+        // Between its holder switching off and the let-go that follows, the joint is off and cannot glide the
+        // sword back; the let-go does it then.
+        if (SceneObject.ActiveInHierarchy) StartRoutine(MoveSwordAtHand(_toHandDuration));
         Connected = false;
     }
 

@@ -89,6 +89,46 @@ public class SwordTests
     }
 
     [Fact]
+    public void A_press_in_the_frame_the_holder_is_switched_off_pulls_the_sword_out_without_an_error()
+    {
+        SceneObject? wall = null;
+        var rig = new HeroRig(() => wall = HeroRig.Box("Wall", new Vector3(3.2f, 3f, 0f), new Vector3(1f, 6f, 4f)));
+        rig.Frames(30);
+        SwordJoint joint = FindJoint();
+        var events = new List<string>();
+        rig.Movment.SwordDisconnected += () => events.Add("loose");
+        rig.Press();
+        rig.Release(new Vector3(4f, 3.2f, 0f));
+        for (int i = 0; i < 100 && !joint.Connected; i++) rig.Frames(1);
+        Assert.True(joint.Connected);
+        var exceptions = new List<string>();
+        void OnLog(string message, string stack, Ragblade.Engine.Diagnostics.LogKind kind)
+        {
+            if (kind == Ragblade.Engine.Diagnostics.LogKind.Exception) exceptions.Add(message);
+        }
+        Ragblade.Engine.Diagnostics.Log.MessageLogged += OnLog;
+        try
+        {
+            // A wall that breaks switches its intact part off; the press reaches the hero before the let-go it schedules.
+            wall!.SetActive(false);
+            rig.Press();
+            rig.Frames(2);
+        }
+        finally { Ragblade.Engine.Diagnostics.Log.MessageLogged -= OnLog; }
+
+        Assert.Empty(exceptions);
+        Assert.False(joint.Connected);
+        Assert.False(joint.GetComponent<CharacterJoint>()!.IsConnected);
+        Assert.Equal(new[] { "loose" }, events);
+        Assert.True(joint.SceneObject.ActiveInHierarchy);
+        Assert.Same(TrashCollector.Transform, joint.Transform.Parent);
+        Transform sword = joint.Transform.Find(HeroBuilder.SwordName) ?? throw new InvalidOperationException("the sword is not on the joint");
+        rig.Frames(100);
+        Assert.Equal(HeroBuilder.MountName, sword.Parent!.Name);
+        Assert.True(sword.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_stuck_sword_destroyed_with_its_holder_holds_nothing_and_a_press_throws_nothing()
     {
         SceneObject? wall = null;
