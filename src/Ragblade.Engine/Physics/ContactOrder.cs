@@ -18,6 +18,9 @@ internal sealed class ContactOrder
 {
     private const float EpaThreshold = 0.02f;
 
+    /// <summary>Shapes closer than this along the line between them are always given the full test.</summary>
+    private const float SeparationMargin = 1e-3f;
+
     /// <summary>
     /// Up to this many awake shapes, asking the tree around each of them is cheaper than walking the
     /// simulation's whole pair set (a fixed 16,384 slots at least); both find the same pairs.
@@ -106,12 +109,33 @@ internal sealed class ContactOrder
         ref RigidBodyData db = ref bodyB.Data;
         if (!da.IsActive && !db.IsActive) return;
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return;
+        if (Apart(a, b, in da, in db)) return;
         if (_world.GetArbiter(a.ShapeId, b.ShapeId, out _)) return;
 
         RigidBodyShape sa = a, sb = b;
         if (!NarrowPhase.MprEpa(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position,
                 out _, out _, out _, out _, EpaThreshold)) return;
         _pairs.Add(new NewPair(a.ShapeId, b.ShapeId, bodyA, bodyB));
+    }
+
+    /// <summary>
+    /// Whether the two shapes are plainly apart: their reaches towards each other, along the line between their
+    /// bodies' centres, fall short of the distance between them by more than a millimetre. Such shapes cannot
+    /// overlap, so the simulation's overlap test would find nothing; most candidate pairs (boxes swept wide
+    /// by fast bodies) are settled here for two support points instead of a whole test.
+    /// </summary>
+    private static bool Apart(RigidBodyShape a, RigidBodyShape b, in RigidBodyData da, in RigidBodyData db)
+    {
+        JVector d = db.Position - da.Position;
+        float distance = d.Length();
+        if (!(distance > SeparationMargin) || !float.IsFinite(distance)) return false;
+        JVector n = d * (1f / distance);
+        JVector.ConjugatedTransform(in n, in da.Orientation, out JVector towardsB);
+        JVector back = -n;
+        JVector.ConjugatedTransform(in back, in db.Orientation, out JVector towardsA);
+        a.SupportMap(in towardsB, out JVector reachA);
+        b.SupportMap(in towardsA, out JVector reachB);
+        return JVector.Dot(in reachA, in towardsB) + JVector.Dot(in reachB, in towardsA) < distance - SeparationMargin;
     }
 
     private readonly record struct NewPair(ulong IdA, ulong IdB, Jitter2.Dynamics.RigidBody BodyA, Jitter2.Dynamics.RigidBody BodyB);
