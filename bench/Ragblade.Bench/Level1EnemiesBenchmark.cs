@@ -11,8 +11,8 @@ namespace Ragblade.Bench;
 
 /// <summary>
 /// One frame (frame work and one 0.02 s physics step) of the real level 1 with its enemies while the hero
-/// flies and an enemy attacks him: in the room under the floor above the start (the soldier behind him set
-/// a little nearer, two fences closing the room's open ends so that no hop carries him off up the shafts
+/// flies and an enemy attacks him: in the room under the floor above the start (a soldier placed behind him,
+/// two fences closing the room's open ends so that no hop carries him off up the shafts
 /// beside it), he hops up into that floor and hangs, then is flung low across the room, over and over,
 /// while the soldier keeps striking; the other enemies stand watching from their places. Every frame of
 /// the cycle is measured. The hero's health is made too large to lose and the enemies' too large to take,
@@ -39,10 +39,12 @@ public static class Level1EnemiesBenchmark
         var host = new HeadlessHost(runtime, 0.02f);
         GameContent.Boot(runtime, 1);
         host.RunFrames(2); // the boot scene loads the level
-        // The soldier behind the hero stands right under the spot where the hero will hang from the floor above.
-        foreach (var root in runtime.Scenes.ActiveScene.RootObjects)
-            foreach (var enemy in root.GetComponentsInChildren<Enemy>())
-                if (enemy.Name == "Enemy 4") enemy.Transform.Position = new Vector3(-3.1f, 0f, 0f);
+        // A soldier of the bench's own stands behind the hero, right under the spot where the hero will hang from
+        // the floor above (the level's own enemies stand farther on, in front of the start).
+        SceneObject soldier = SceneObject.Clone(library.FindTemplate("Enemies/Simple Enemy Sword")
+            ?? throw new InvalidOperationException("no soldier template"));
+        soldier.Name = "Bench Soldier";
+        soldier.Transform.Position = new Vector3(-3.1f, 0f, 0f);
         // Two fences close the room under that floor at its ends, so however the hops scatter the hero he
         // stays with the soldier instead of climbing the open shafts beside the floor.
         Fence(new Vector3(-1.9f, 4f, 0f));

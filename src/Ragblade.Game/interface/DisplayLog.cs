@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Scene;
@@ -8,7 +9,9 @@ using Ragblade.Engine.Tweens;
 /// <summary>
 /// The development overlay that shows the game's log on screen, one coloured line per message and one per
 /// stack trace; each line tweens to the message colour, fades out and goes. One overlay serves the whole
-/// run: a second one placed in a later scene removes itself.
+/// run: a second one placed in a later scene removes itself. It is a tool for whoever develops the game: its
+/// lines are drawn only while the development keys are on (--dev), so a player never sees them, but they are
+/// made and kept all the same.
 /// </summary>
 public class DisplayLog : Component
 {
@@ -25,8 +28,11 @@ public class DisplayLog : Component
     [Serialized] private bool _logWarrnings = false;
     // With every message shown the game logs about a hundred lines a second; the oldest make room.
     [Serialized] private int _maxLines = 40;
+    // Drawn for players too when off.
+    [Serialized] private bool _developmentOnly = true;
 
     private readonly List<SceneObject> _lines = new();
+    private Canvas? _canvas;
     private bool _makingLine;
     private bool _reportedMissing;
 
@@ -70,6 +76,20 @@ public class DisplayLog : Component
         SceneObject.KeepAcrossSceneLoads();
         Instance = this;
         Log.MessageLogged += OnMessageLogged;
+        _canvas = GetComponent<Canvas>();
+        ShowForDevelopment();
+    }
+
+    protected override void OnAfterFrame() => ShowForDevelopment();
+
+    /// <summary>Whether the lines are drawn: always, or only while the development keys are on.</summary>
+    public bool IsShown => _canvas != null && _canvas.Enabled;
+
+    private void ShowForDevelopment()
+    {
+        if (_canvas == null) return;
+        bool shown = !_developmentOnly || Runtime.Current is { DevelopmentKeys: true };
+        if (_canvas.Enabled != shown) _canvas.Enabled = shown;
     }
 
     protected override void OnDestroyed()

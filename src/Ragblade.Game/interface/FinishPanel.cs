@@ -11,7 +11,8 @@ using TimeControll;
 /// <summary>
 /// The end of a level: the win panel (title, reward, kills, bosses, Next) or the lose panel (title, Restart)
 /// pops in over a darkening shade. Touch input stops, and time runs at normal speed again, so a finger still
-/// down from the last aim leaves no slow motion behind.
+/// down from the last aim leaves no slow motion behind. The win panel waits <c>_winPanelDelay</c> seconds, so
+/// the confetti at the gate is seen before the panel and its shade cover the view.
 /// </summary>
 public class FinishPanel : Component
 {
@@ -27,6 +28,7 @@ public class FinishPanel : Component
     [Serialized] private UIImage? _bossImage;
     [Serialized] private UIText? _winLevelText;
     [Serialized] private UIText? _looseLevelText;
+    [Serialized] private float _winPanelDelay = 0.1f;
 
     private LevelController? _subscribedTo;
 
@@ -73,7 +75,9 @@ public class FinishPanel : Component
         if (time != null && !time.IsDestroyed) time.SetDefault();
     }
 
-    public void ShowWin() => Invoke(nameof(ShowWinDelay), 0.1f);
+    public float WinPanelDelay => _winPanelDelay;
+
+    public void ShowWin() => Invoke(nameof(ShowWinDelay), _winPanelDelay);
 
     public void ShowWinDelay()
     {

@@ -53,6 +53,37 @@ public class DisplayLogTests
         Assert.Contains(nameof(By_default_errors_and_exceptions_show_as_two_red_lines_and_warnings_and_messages_show_nothing), texts[3]);
     }
 
+    /// <summary>The texts the interface hands to the drawing backend this frame.</summary>
+    private static List<string> DrawnTexts(GameRun run)
+    {
+        var commands = new List<UIDrawCommand>();
+        run.Runtime.Interface.CollectDrawCommands(commands);
+        return commands.Where(c => c.Text != null).Select(c => c.Text!.Text).ToList();
+    }
+
+    [Fact]
+    public void A_player_never_sees_the_log_and_the_development_keys_show_the_same_lines()
+    {
+        using GameRun run = new GameRun().Boot(1);
+        run.Frames(5);
+        Log.Error("a player must not read this");
+        run.Frames(1);
+        Assert.Contains("<color='red'>a player must not read this</color>", Texts());
+        Assert.False(Overlay.IsShown);
+        Assert.DoesNotContain(DrawnTexts(run), t => t.Contains("a player must not read this"));
+        // The level's own texts are drawn all along.
+        Assert.Contains(DrawnTexts(run), t => t.StartsWith("LEVEL", StringComparison.Ordinal));
+
+        run.Runtime.DevelopmentKeys = true;
+        run.Frames(1);
+        Assert.True(Overlay.IsShown);
+        Assert.Contains("<color='red'>a player must not read this</color>", DrawnTexts(run));
+
+        run.Runtime.DevelopmentKeys = false;
+        run.Frames(1);
+        Assert.DoesNotContain(DrawnTexts(run), t => t.Contains("a player must not read this"));
+    }
+
     [Fact]
     public void A_line_tweens_to_the_message_colour_then_fades_and_goes_even_across_a_scene_change()
     {

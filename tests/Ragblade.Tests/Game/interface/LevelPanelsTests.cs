@@ -1,6 +1,8 @@
 using System.Numerics;
 using GameController;
 using Ragblade.Engine.Input;
+using Ragblade.Engine.Particles;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Scene;
 using Ragblade.Engine.Timing;
@@ -24,8 +26,8 @@ public class LevelPanelsTests
         Assert.Equal("7", level.Run.Runtime.FindFirst<LevelNumber>()!.GetComponent<UIText>()!.Text);
 
         LevelController.Instance!.WinLevel();
-        level.Run.Frames(10);
         FinishPanel panel = level.Run.Runtime.FindFirst<FinishPanel>()!;
+        level.Run.Frames((int)MathF.Ceiling(panel.WinPanelDelay * 60f) + 10);
         Transform win = panel.Transform.Find("Win Panel")!;
         Assert.True(win.SceneObject.ActiveInHierarchy);
         Assert.Equal("LEVEL 7 COMPLETED!", win.Find("Title")!.SceneObject.GetComponent<UIText>()!.Text);
@@ -35,6 +37,47 @@ public class LevelPanelsTests
 
         panel.ShowLose();
         Assert.Equal("LEVEL 7 FAILED", panel.Transform.Find("Lose Panel/Title")!.SceneObject.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void A_won_level_shows_the_gates_confetti_in_view_before_the_win_panel_and_its_shade_come_up()
+    {
+        using var level = new ShopLevel();
+        level.Run.Frames(60);
+        FinishPanel panel = level.Run.Runtime.FindFirst<FinishPanel>()!;
+        SceneObject win = panel.Transform.Find("Win Panel")!.SceneObject;
+        SceneObject shade = panel.Transform.Find("Shade")!.SceneObject;
+        FinishGate gate = GeneralObjects.Instance!.FinishGate!;
+        ParticleEffect[] confetti = gate.GetComponentsInChildren<ParticleEffect>().ToArray();
+        Camera camera = CameraContolller.Instance!.Camera!;
+        Assert.NotEmpty(confetti);
+
+        // The gate brought to the hero where he stands: his touch wins.
+        gate.Transform.Position = GeneralObjects.Instance.PlayerCharacter!.Transform.Position;
+        level.Run.Frames(3);
+        Assert.True(gate.IsFinished);
+        int delayFrames = (int)(panel.WinPanelDelay * 60f);
+        Assert.True(delayFrames >= 60, $"the win panel comes up {panel.WinPanelDelay} s after the win");
+        int mostInView = 0;
+        for (int frame = 3; frame < delayFrames - 2; frame++)
+        {
+            Assert.False(win.ActiveInHierarchy, $"the win panel is up {frame} frames after the win");
+            Assert.False(shade.ActiveInHierarchy, $"the shade is up {frame} frames after the win");
+            int inView = 0;
+            foreach (ParticleEffect effect in confetti)
+                foreach (Particle p in effect.Particles)
+                {
+                    Vector3 s = camera.WorldToScreenPoint(p.Position);
+                    if (s.Z > 0f && s.X >= 0f && s.X <= 540f && s.Y >= 0f && s.Y <= 960f) inView++;
+                }
+            mostInView = Math.Max(mostInView, inView);
+            level.Run.Frames(1);
+        }
+        Assert.True(mostInView >= 100, $"at most {mostInView} confetti pieces were in view before the panel");
+
+        level.Run.Frames(10);
+        Assert.True(win.ActiveInHierarchy);
+        Assert.True(shade.ActiveInHierarchy);
     }
 
     [Theory]
