@@ -29,9 +29,16 @@ public static class PhysicsSettings
     /// is, so pooled objects come and go without making bodies (see <see cref="ParkedBody"/>). Off by
     /// default: a kept body changes the simulation's inner bookkeeping (which contacts it holds where, so
     /// the order it solves them in), and with it the exact course of every later step, so recorded runs
-    /// made without it play out otherwise. Shapes are kept either way, which changes nothing.
+    /// made without it play out otherwise. Shapes are kept either way, and removed bodies' objects are used
+    /// again (<see cref="BodyRecycler"/>), neither of which changes anything.
     /// </summary>
     public static bool KeepBodiesWhileAway { get; set; }
+
+    /// <summary>
+    /// Removed bodies' objects are used again for new ones (see <see cref="BodyRecycler"/>). On in the game;
+    /// off only to check that a run goes exactly as it would with every body made anew.
+    /// </summary>
+    internal static bool ReuseRemovedBodies { get; set; } = true;
 
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
@@ -71,6 +78,7 @@ public static class PhysicsSettings
         QueriesHitTriggers = true;
         Multithreaded = false;
         KeepBodiesWhileAway = false;
+        ReuseRemovedBodies = true;
     }
 
     internal static bool LayersCollide(int layerA, int layerB) => (s_matrix[layerA & 31] & (1u << (layerB & 31))) != 0;

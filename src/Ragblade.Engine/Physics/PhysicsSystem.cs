@@ -31,6 +31,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly World _world;
     private readonly ContactTracker _contacts = new();
     private readonly ContactOrder _contactOrder;
+    private readonly BodyRecycler _recycler;
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _statics = new();
     private readonly List<Joint> _joints = new();
@@ -56,6 +57,7 @@ public sealed class PhysicsSystem : EngineSystem
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.BroadPhaseFilter = new PairFilter();
         _contactOrder = new ContactOrder(_world);
+        _recycler = new BodyRecycler(_world);
         _rayPre = RayPre;
         _rayPost = RayPost;
     }
@@ -345,8 +347,14 @@ public sealed class PhysicsSystem : EngineSystem
     internal void RemoveParked(JBody body)
     {
         if (_disposed || !body.IsValid) return;
-        _world.Remove(body);
+        _recycler.Remove(body);
     }
+
+    /// <summary>A body for the world, reusing one that left it when there is one (see <see cref="BodyRecycler"/>).</summary>
+    internal JBody NewBody() => _recycler.Create();
+
+    /// <summary>Removed bodies waiting to be used again.</summary>
+    internal int SpareBodyCount => _recycler.SpareCount;
 
     internal void AddJoint(Joint j)
     {
@@ -388,7 +396,7 @@ public sealed class PhysicsSystem : EngineSystem
 
         shape.Translation = c.Center * scale;
         shape.Transformation = JMatrix.CreateFromQuaternion(c.AxisRotation);
-        JBody body = c.SpareStatic.Take(this) ?? _world.CreateRigidBody();
+        JBody body = c.SpareStatic.Take(this) ?? NewBody();
         body.MotionType = MotionType.Static;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.LastPosition = t.Position;
@@ -446,7 +454,7 @@ public sealed class PhysicsSystem : EngineSystem
             _statics.Remove(c);
             // Kept without its shape (meeting nothing) for the collider's return.
             if (PhysicsSettings.KeepBodiesWhileAway && body.Shapes.Count == 0) c.SpareStatic.Keep(this, body);
-            else _world.Remove(body);
+            else RemoveParked(body);
         }
         KeepShape(c);
     }

@@ -304,7 +304,7 @@ public sealed class RigidBody : Component
     /// <summary>Puts the body into the simulation: the one it had when it was taken out, or a new one.</summary>
     internal void CreateBody(PhysicsSystem system)
     {
-        Body = _parked.Take(system) ?? system.World.CreateRigidBody();
+        Body = _parked.Take(system) ?? system.NewBody();
         Body.Tag = this;
         Body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Body.AffectedByGravity = _useGravity;

@@ -9,7 +9,7 @@ namespace Ragblade.Tests.Engine.Physics;
 /// Bodies and colliders taken out of the world and put back, as pooled objects are (their object
 /// deactivated and activated again): out of the world they meet nothing and no query finds them; back,
 /// they take the pose and velocity they are given and collide at once, whether their simulation bodies are
-/// kept while away or made again; kept, coming and going allocates nothing.
+/// kept while away or made again; either way, coming and going allocates nothing.
 /// </summary>
 public class BodyLifetimeTests
 {
@@ -208,8 +208,10 @@ public class BodyLifetimeTests
         }
     }
 
-    [Fact]
-    public void Taking_pooled_bodies_and_static_colliders_out_and_back_allocates_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Taking_pooled_bodies_and_static_colliders_out_and_back_allocates_nothing(bool keep)
     {
         SceneObject ball = null!, zone = null!, piece = null!;
         var world = World(_ =>
@@ -227,7 +229,7 @@ public class BodyLifetimeTests
             part.AddComponent<CapsuleCollider>();
             // The world steps while they are away (as it does with the hero in it), so kept bodies wake.
             PhysicsWorld.Box("Resting", new Vector3(5f, 0.5f, 0f), Vector3.One, body: true);
-        });
+        }, keep);
         var body = ball.GetComponent<RigidBody>()!;
         void Cycle(int i)
         {

@@ -238,12 +238,14 @@ public class CannonTests
         Assert.Equal(knocked, fastest > push * 0.8f && push > 0f);
     }
 
-    [Fact]
-    public void A_cannon_firing_for_many_seconds_allocates_nothing_per_frame_once_warmed_up_with_bodies_kept_while_away()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cannon_firing_for_many_seconds_allocates_nothing_per_frame_once_warmed_up_whether_or_not_bodies_are_kept_while_away(bool keep)
     {
         // Every 0.3 s a ball is taken from the pool, flies, explodes on the floor with its effect, and goes home.
         var rig = Rig.Build(cannonAt: new Vector3(0f, 0.5f, 0f), setUp: c => c.Set("_shootDelay", 0.3f));
-        PhysicsSettings.KeepBodiesWhileAway = true;
+        PhysicsSettings.KeepBodiesWhileAway = keep;
         rig.Cannon!.Transform.Rotation = Rotation.Euler(new Vector3(0f, 0f, -40f));
         // The warm-up lets the pool, the effects and the simulation's own lists grow to what the shots need.
         rig.FramesFor(20f);
