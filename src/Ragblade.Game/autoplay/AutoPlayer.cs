@@ -38,6 +38,7 @@ public sealed class AutoPlayer
     private const int SettleFrames = 60;
     private const int ReadyFrames = 12;
     private const int GiveUpWaitingFrames = 360;
+    private const int StruckWaitFrames = 6;
 
     private readonly Runtime _runtime;
     private readonly FlightPlanner _planner;
@@ -48,6 +49,8 @@ public sealed class AutoPlayer
     private Phase _phase = Phase.Settling;
     private Vector2 _press;
     private Vector2 _drag;
+    private PlayerCharacter? _watchedHero;
+    private bool _struck;
 
     public AutoPlayer(Runtime runtime)
     {
@@ -87,6 +90,7 @@ public sealed class AutoPlayer
         PlayerCharacter? hero = GeneralObjects.Instance?.PlayerCharacter;
         InputPanel? panel = InputPanel.Instance;
         if (hero == null || hero.IsDestroyed || panel == null || _level == null) return;
+        WatchHero(hero);
         _phaseFrame++;
         switch (_phase)
         {
@@ -95,7 +99,10 @@ public sealed class AutoPlayer
                 break;
             case Phase.Waiting:
                 _readyFor = IsReady(hero) ? _readyFor + 1 : 0;
-                if (_readyFor < ReadyFrames && _phaseFrame < GiveUpWaitingFrames) break;
+                // Struck while he waits (lying beside an enemy, hanging in its reach, standing in a trap): he goes
+                // at once, whatever state he is in, instead of waiting for the next blow.
+                bool struck = _struck && _phaseFrame >= StruckWaitFrames && !InFlight(hero);
+                if (_readyFor < ReadyFrames && _phaseFrame < GiveUpWaitingFrames && !struck) break;
                 if (Flings >= FlingBudget)
                 {
                     Outcome = AutoplayOutcome.OutOfFlings;
@@ -115,6 +122,7 @@ public sealed class AutoPlayer
                 if (_phaseFrame < 3) break;
                 input.ReleasePointer(_press + _drag);
                 Flings++;
+                _struck = false;
                 Enter(Phase.Waiting);
                 break;
         }
@@ -136,6 +144,17 @@ public sealed class AutoPlayer
         level.LevelFailed += () => { if (Outcome == AutoplayOutcome.Playing) Outcome = AutoplayOutcome.Lost; };
     }
 
+    private void WatchHero(PlayerCharacter hero)
+    {
+        if (hero == _watchedHero) return;
+        _watchedHero = hero;
+        hero.ReceivedDamage += damage => _struck = true;
+        hero.ReceivedDamage += damage => Trace?.WriteLine(FormattableString.Invariant(
+            $"  hit for {damage:0.#} at ({hero.Transform.Position.X:0.0}, {hero.Transform.Position.Y:0.0}), health {hero.CurrentHealth:0.#} of {hero.MaxHealth:0.#}, frame {_frame}{_planner.Nearest(hero.Transform.Position)}"));
+    }
+
+    private static bool InFlight(PlayerCharacter hero) => hero.GetComponentInChildren<PlayerMovment>()?.InFly ?? false;
+
     /// <summary>The hero may fling again: it stands after a landing, or hangs still from its stuck sword.</summary>
     private static bool IsReady(PlayerCharacter hero)
     {
@@ -151,6 +170,7 @@ public sealed class AutoPlayer
     {
         Vector3 from = Where(hero);
         Vector3 aim = _planner.Plan(from);
+        if (_planner.Outcome.Length > 0) Trace?.WriteLine(_planner.Outcome);
         Trace?.WriteLine(FormattableString.Invariant(
             $"fling {Flings + 1}: from ({from.X:0.0}, {from.Y:0.0}) by ({aim.X:0.0}, {aim.Y:0.0}) towards {_planner.Goal}, {_planner.Expectation}"));
         return aim;

@@ -22,7 +22,18 @@ internal sealed class FlightPlanner
     private const int Directions = 64;
     private static readonly float[] Lengths = { 1.5f, 3f, 4.5f, 6f };
     private const float TorsoHeight = 1.1f;
-    private const float KillReach = 0.6f;
+    /// <summary>How near the sword's middle line must pass an enemy's body line to cut it (the blade's and the body's half thickness).</summary>
+    private const float KillReach = 0.35f;
+    /// <summary>How near his body's middle may pass an enemy's before they touch.</summary>
+    private const float BodyTouchReach = 0.4f;
+    private const float BarrelReach = 0.6f;
+    /// <summary>An enemy's body line, from just over its feet to its head.</summary>
+    private const float EnemyBodyLow = 0.2f, EnemyBodyHigh = 1.7f;
+    private const float EnemyHipsHeight = 0.96f;
+    /// <summary>Where the sword's striking part is held in flight, from his middle: ahead, and aside to the up side.</summary>
+    private const float SwordAhead = 1.4f, SwordAside = 0.7f, SwordHalfLength = 0.24f;
+    /// <summary>The steps it takes the sword to swing forward after the release.</summary>
+    private const int SwordSwingSteps = 4;
     private const float HazardMargin = 1.0f;
     private const float NearHazardMargin = 0.2f;
     private const float ObstacleGap = 0.2f;
@@ -30,6 +41,8 @@ internal sealed class FlightPlanner
     private const float FlightStep = 1f / 60f;
     private const int FlightSteps = 180;
     private const float KillScore = 40f;
+    /// <summary>The share of a foreseen cut's worth kept after each cut of that enemy that did not come off.</summary>
+    private const float MissTrust = 0.7f;
     private const float SlidePerSpeed = 0.25f;
     private const float MaxSlide = 8f;
     private const float GateScore = 200f;
@@ -37,9 +50,19 @@ internal sealed class FlightPlanner
     private const float NearFailedPenalty = 8f;
     /// <summary>The body's half width: a flight is followed along three lines, its middle and its two sides.</summary>
     private const float BodyHalfWidth = 0.25f;
+    /// <summary>How far the hero's body reaches from his middle, for an enemy's strike area to meet it.</summary>
+    private const float HeroHalfSize = 0.5f;
+    private const float DefaultStrikeReach = 1.6f;
+    /// <summary>What ending a flight within an enemy's strike costs, at full health and with nothing failed yet.</summary>
+    private const float StrikePenalty = 4f;
+    /// <summary>A strike this soon after the release does not end the flight (the game's own grace at the launch).</summary>
+    private const int StrikeEndsAfterSteps = 6;
+    /// <summary>The share of the flight's speed the limp body keeps when a strike or a touch ends it.</summary>
+    private const float LimpKeepsSpeed = 0.2f;
 
     private readonly Runtime _runtime;
     private readonly List<Enemy> _enemyList = new();
+    private readonly List<EnemyDetectTrigger> _detectors = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Box> _solids = new();
     private readonly List<Box> _breakables = new();
@@ -52,14 +75,25 @@ internal sealed class FlightPlanner
     private Vector3 _lastFrom;
     private int _lastDirection = -1, _lastLength;
     private int _lastEnemies;
+    private int _lastKills;
     private float _lastDistance;
     private Vector3 _lastRest;
     private readonly LevelMap _map = new();
     private readonly bool[] _cut = new bool[64];
+    private readonly float[] _pass = new float[64];
+    private readonly float[] _bestPass = new float[64];
+    private readonly List<string> _lastNames = new();
+    private readonly bool[] _bestCut = new bool[64];
+    private readonly List<string> _meantCuts = new();
+    /// <summary>How often a cut the bot meant on each enemy did not come off: it trusts its cuts of that one less.</summary>
+    private readonly Dictionary<string, int> _misses = new();
+    private bool[] _leaving = new bool[16];
     private int _solid;
     private float _speed;
     private float _gravity;
     private float _reach;
+    /// <summary>The hero's health as a share of his most, when last looked.</summary>
+    private float _health = 1f;
     private Vector3 _gate;
     private float _planeZ;
     private bool _gateOpen;
@@ -71,6 +105,22 @@ internal sealed class FlightPlanner
 
     /// <summary>What the last plan expected of its flight, for the trace.</summary>
     public string Expectation { get; private set; } = "";
+
+    /// <summary>What came of the last fling against what was expected, for the trace; empty before the first.</summary>
+    public string Outcome { get; private set; } = "";
+
+    /// <summary>The living enemy nearest <paramref name="p"/> as last seen, for the trace.</summary>
+    public string Nearest(Vector3 p)
+    {
+        string name = "";
+        float best = float.MaxValue;
+        foreach (Target t in _enemies)
+        {
+            float d = Vector3.Distance(p, t.Feet + new Vector3(0f, TorsoHeight, 0f));
+            if (d < best) { best = d; name = t.Name; }
+        }
+        return name.Length == 0 ? "" : FormattableString.Invariant($", nearest {name} at {best:0.0}");
+    }
 
     /// <summary>The world offset from the hero to drag for.</summary>
     public Vector3 Plan(Vector3 from)
@@ -106,6 +156,8 @@ internal sealed class FlightPlanner
                 float score = Score(flight) + Failures(from, a, l);
                 if (score < bestScore)
                 {
+                    Array.Copy(_pass, _bestPass, _pass.Length);
+                    Array.Copy(_cut, _bestCut, _cut.Length);
                     bestScore = score;
                     best = aim;
                     bestFlight = flight;
@@ -118,9 +170,19 @@ internal sealed class FlightPlanner
         _lastDirection = bestDirection;
         _lastLength = bestLength;
         _lastEnemies = _enemies.Count;
+        _lastKills = bestFlight.Kills;
         _lastDistance = _map.DistanceAt(from);
         _lastRest = bestFlight.Rest;
         Expectation = bestDirection < 0 ? "no safe flight" : bestFlight.Describe();
+        _lastNames.Clear();
+        _meantCuts.Clear();
+        for (int e = 0; e < _enemies.Count; e++)
+        {
+            _lastNames.Add(_enemies[e].Name);
+            if (bestDirection >= 0 && _bestCut[e]) _meantCuts.Add(_enemies[e].Name);
+            if (bestDirection >= 0 && _bestPass[e] < 1.5f)
+                Expectation += FormattableString.Invariant($"; passes {_enemies[e].Name} at {_bestPass[e]:0.00}");
+        }
         return best;
     }
 
@@ -130,11 +192,24 @@ internal sealed class FlightPlanner
     /// </summary>
     private void Remember(Vector3 from)
     {
+        Outcome = "";
         if (_lastDirection < 0) return;
         bool cut = _enemies.Count < _lastEnemies;
+        Outcome = FormattableString.Invariant(
+            $"  came to ({from.X:0.0}, {from.Y:0.0}), meant ({_lastRest.X:0.0}, {_lastRest.Y:0.0}), cut {_lastEnemies - _enemies.Count} of {_lastKills} meant");
+        foreach (string name in _lastNames)
+        {
+            bool alive = false;
+            foreach (Target t in _enemies) alive |= t.Name == name;
+            if (!alive) Outcome += "; killed " + name;
+            else if (_meantCuts.Contains(name)) _misses[name] = _misses.GetValueOrDefault(name) + 1;
+        }
         bool nearer = _map.DistanceAt(from) < _lastDistance - 1f;
         bool asMeant = Vector3.Distance(from, _lastRest) < 1.5f;
-        if (!cut && !nearer && !asMeant) _failed.Add((_lastFrom, _lastDirection, _lastLength));
+        // A cut it meant that did not come off is as failed as a flight that got nowhere: trying it again from
+        // the same place mostly leaves the hero beside the same enemy again.
+        bool missed = _lastKills > 0 && !cut;
+        if ((!cut && !nearer && !asMeant) || missed) _failed.Add((_lastFrom, _lastDirection, _lastLength));
         _lastDirection = -1;
     }
 
@@ -152,14 +227,40 @@ internal sealed class FlightPlanner
         return penalty;
     }
 
+    /// <summary>How much a cut of enemy <paramref name="e"/> that the bot foresees is worth: less for each one that failed.</summary>
+    private float Trust(int e) => MathF.Pow(MissTrust, _misses.GetValueOrDefault(_enemies[e].Name));
+
     private float Score(in Flight f)
     {
         if (f.ReachesGate) return -GateScore;
-        float score = -KillScore * f.Kills;
+        float score = -KillScore * f.KillValue;
         if (f.Kills > 0 && f.Kills >= _enemies.Count) return score;
         float stay = _map.DistanceAt(f.Rest);
-        if (f.Drop != f.Rest) stay = 0.6f * stay + 0.4f * _map.DistanceAt(f.Drop);
-        return score + stay;
+        float exposed = Exposure(f.Rest);
+        if (f.Drop != f.Rest)
+        {
+            stay = 0.6f * stay + 0.4f * _map.DistanceAt(f.Drop);
+            exposed = 0.6f * exposed + 0.4f * Exposure(f.Drop);
+        }
+        return score + stay + exposed;
+    }
+
+    /// <summary>
+    /// What it costs to be left at <paramref name="p"/> within enemies' strikes: each enemy whose strike reaches
+    /// there counts, half when this flight means to cut it (a cut that fails leaves him beside it), and more
+    /// the less health the hero has left.
+    /// </summary>
+    private float Exposure(Vector3 p)
+    {
+        float cost = 0f;
+        float danger = 1f + 4f * (1f - _health);
+        for (int e = 0; e < _enemies.Count; e++)
+        {
+            Target t = _enemies[e];
+            if (Vector3.DistanceSquared(p, t.StrikeCentre) > t.StrikeReach * t.StrikeReach) continue;
+            cost += StrikePenalty * danger * (_cut[e] ? 0.5f : 1f);
+        }
+        return cost;
     }
 
     // ---- what the bot sees ----
@@ -173,6 +274,8 @@ internal sealed class FlightPlanner
         _gravity = Physics.Gravity.Y + (settings?.AdditionalGravityVelocity ?? 0f);
 
         _planeZ = from.Z;
+        PlayerCharacter? hero = GeneralObjects.Instance?.PlayerCharacter;
+        _health = hero != null && hero.MaxHealth > 0f ? Math.Clamp(hero.CurrentHealth / hero.MaxHealth, 0f, 1f) : 1f;
         _enemies.Clear();
         _enemyList.Clear();
         foreach (SceneObject root in _runtime.Scenes.ActiveScene.RootObjects)
@@ -181,7 +284,11 @@ internal sealed class FlightPlanner
         {
             if (!enemy.IsAlive || enemy.IsDestroyed || !enemy.SceneObject.ActiveInHierarchy) continue;
             if (_enemies.Count == _cut.Length) break;
-            _enemies.Add(new Target(enemy.Transform.Position, enemy.SceneObject.Name));
+            (Vector3 centre, float reach) = StrikeArea(enemy);
+            // Where its body is now: a walker's object stays where it was placed while its body walks on.
+            Transform? hips = enemy.RagdollController?.RootBone?.Transform;
+            Vector3 feet = hips != null ? hips.Position - new Vector3(0f, EnemyHipsHeight, 0f) : enemy.Transform.Position;
+            _enemies.Add(new Target(feet, enemy.SceneObject.Name, centre, reach));
         }
         FinishGate? gate = GeneralObjects.Instance?.FinishGate;
         _gate = gate != null ? gate.Transform.Position + new Vector3(0f, 0.8f, 0f) : from;
@@ -218,6 +325,31 @@ internal sealed class FlightPlanner
             }
         }
         return name;
+    }
+
+    /// <summary>
+    /// Where <paramref name="enemy"/> strikes from: the nearest of its detection areas, widened by the hero's own
+    /// half size (the area meets his body, not his middle); a fixed reach round its torso when it has none.
+    /// </summary>
+    private (Vector3 Centre, float Reach) StrikeArea(Enemy enemy)
+    {
+        Vector3 centre = enemy.Transform.Position + new Vector3(0f, TorsoHeight, 0f);
+        float reach = DefaultStrikeReach;
+        _detectors.Clear();
+        enemy.SceneObject.GetComponentsInChildren(_detectors);
+        float smallest = float.MaxValue;
+        foreach (EnemyDetectTrigger detector in _detectors)
+        {
+            SphereCollider? sphere = detector.SceneObject.GetComponent<SphereCollider>();
+            if (sphere == null) continue;
+            Vector3 scale = Vector3.Abs(detector.SceneObject.Transform.LossyScale);
+            float r = sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            if (r >= smallest) continue;
+            smallest = r;
+            centre = detector.SceneObject.Transform.TransformPoint(sphere.Center);
+        }
+        if (smallest < float.MaxValue) reach = smallest + HeroHalfSize;
+        return (centre, reach);
     }
 
     private bool NearHazard(Vector3 p, float margin)
@@ -345,7 +477,12 @@ internal sealed class FlightPlanner
         Physics.QueriesHitTriggers = false;
         var flight = new Flight { Aim = aim };
         Array.Clear(_cut, 0, _cut.Length);
+        Array.Fill(_pass, float.MaxValue);
+        if (_leaving.Length < _hazards.Count) _leaving = new bool[_hazards.Count * 2];
+        for (int k = 0; k < _hazards.Count; k++) _leaving[k] = _hazards[k].Contains(from, NearHazardMargin);
         Vector3 p = from;
+        Vector3 swordFrom = from;
+        float facing = aim.X < 0f ? -1f : 1f;
         Vector3 velocity = Vector3.Zero;
         bool arrived = Vector3.Distance(from, target) < ArriveDistance;
         if (!arrived) velocity = Vector3.Normalize(target - from) * _speed;
@@ -364,14 +501,36 @@ internal sealed class FlightPlanner
             if (moveLength < 1e-5f) break;
             bool hit = Cast(p, move / moveLength, moveLength, out RaycastHit h);
             Vector3 next = hit ? h.Point : p + move;
-            Cut(p, next, ref flight);
-            for (int k = 0; k < _hazards.Count; k++)
-                if (_hazards[k].Segment(p, next, MarginFrom(_hazards[k], from)))
-                {
-                    flight.Deadly = true;
-                    return flight;
-                }
+            int killsBefore = flight.Kills;
+            Vector3 along = move / moveLength;
+            if (MathF.Abs(along.X) > 0.05f) facing = MathF.Sign(along.X);
+            // The sword leads the body: once swung forward it is held ahead of him and to the side he faces up.
+            Vector3 sword = p + along * SwordAhead + new Vector3(-along.Y, along.X, 0f) * (SwordAside * facing);
+            bool swung = i >= SwordSwingSteps;
+            if (swung && SwordMeets(p, sword, out RaycastHit stuck))
+            {
+                // The sword reaches the level before his body does: it sticks there and he hangs back from it,
+                // or, in a floor, he drops beside it. A blade held in the level cuts nothing beyond it.
+                StickSword(stuck, p, along, velocity.X, ref flight);
+                return flight;
+            }
+            bool touched = Cut(p, next, swung ? swordFrom : p, swung ? sword + along * (move.Length() + SwordHalfLength) : next, ref flight);
+            swordFrom = sword;
+            if (MeetsHazard(p, next, from))
+            {
+                flight.Deadly = true;
+                return flight;
+            }
             if (_gateOpen && _enemies.Count == 0 && SegmentDistance(_gate, p, next) < 1.2f) flight.ReachesGate = true;
+            if ((flight.Kills > killsBefore || touched) && i >= StrikeEndsAfterSteps && !flight.ReachesGate)
+            {
+                // A strike ends the flight, and so does his body meeting an enemy's: the hero goes limp where it
+                // happened, keeping a little of its speed.
+                flight.Struck = true;
+                flight.End = next;
+                Fall(next, velocity * LimpKeepsSpeed, from, ref flight);
+                return flight;
+            }
             if (hit)
             {
                 Land(h, move / moveLength, velocity.X, ref flight);
@@ -382,6 +541,84 @@ internal sealed class FlightPlanner
         // Still flying after three seconds: out of the level, as good as lost.
         flight.Deadly = true;
         return flight;
+    }
+
+    /// <summary>Whether the arm and sword held from <paramref name="p"/> to <paramref name="sword"/> pass through solid level.</summary>
+    private bool SwordMeets(Vector3 p, Vector3 sword, out RaycastHit hit)
+    {
+        Vector3 d = sword - p;
+        float length = d.Length();
+        hit = default;
+        return length > 1e-4f && Physics.RaycastAsStepped(p, d / length, length, _solid, out hit) && hit.Distance > 0.3f;
+    }
+
+    /// <summary>Where a flight whose sword met the level at <paramref name="h"/> leaves him, his middle being at <paramref name="p"/>.</summary>
+    private void StickSword(in RaycastHit h, Vector3 p, Vector3 along, float alongX, ref Flight flight)
+    {
+        if (h.Normal.Y > 0.6f)
+        {
+            // Stuck in a floor: he is limp over it and comes down where he is.
+            if (Physics.RaycastAsStepped(p, -Vector3.UnitY, 30f, _solid, out RaycastHit under))
+            {
+                Land(under, along, alongX * LimpKeepsSpeed, ref flight);
+                flight.End = h.Point;
+                return;
+            }
+        }
+        // In a wall or a ceiling: he hangs about where his middle was (or drops below), as from a wall met
+        // by his body just ahead of him.
+        var wall = new RaycastHit { Point = p + along * 0.4f, Normal = h.Normal, Distance = 0f };
+        Land(wall, along, alongX, ref flight);
+        flight.End = h.Point;
+    }
+
+    /// <summary>A limp fall from <paramref name="p"/>, under the world's gravity only, until it meets the level.</summary>
+    private void Fall(Vector3 p, Vector3 velocity, Vector3 from, ref Flight flight)
+    {
+        for (int i = 0; i < FlightSteps; i++)
+        {
+            velocity.Y += Physics.Gravity.Y * FlightStep;
+            Vector3 move = velocity * FlightStep;
+            float moveLength = move.Length();
+            if (moveLength < 1e-5f) continue;
+            bool hit = Cast(p, move / moveLength, moveLength, out RaycastHit h);
+            Vector3 next = hit ? h.Point : p + move;
+            if (MeetsHazard(p, next, from))
+            {
+                flight.Deadly = true;
+                return;
+            }
+            if (hit)
+            {
+                Vector3 end = flight.End;
+                Land(h, move / moveLength, velocity.X, ref flight);
+                // A limp body does not stick: off a wall he slides down to what is below.
+                if (h.Normal.Y <= 0.6f) flight.Rest = flight.Drop;
+                flight.End = end;
+                return;
+            }
+            p = next;
+        }
+        flight.Deadly = true;
+    }
+
+    /// <summary>
+    /// Whether the part of a flight from <paramref name="p"/> to <paramref name="next"/> comes too near a deadly
+    /// area; one the hero started in or against counts only once the flight has left it.
+    /// </summary>
+    private bool MeetsHazard(Vector3 p, Vector3 next, Vector3 from)
+    {
+        for (int k = 0; k < _hazards.Count; k++)
+        {
+            if (_leaving[k])
+            {
+                // Already in or against this one (he stands in a trap): it counts once the flight is out of it.
+                if (!_hazards[k].Contains(next, NearHazardMargin)) _leaving[k] = false;
+                continue;
+            }
+            if (_hazards[k].Segment(p, next, MarginFrom(_hazards[k], from))) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -408,27 +645,42 @@ internal sealed class FlightPlanner
         return found;
     }
 
-    private void Cut(Vector3 a, Vector3 b, ref Flight flight)
+    /// <summary>
+    /// What the part of a flight from <paramref name="a"/> to <paramref name="b"/> does to the enemies: the
+    /// sword's sweep (<paramref name="swordA"/> to <paramref name="swordB"/>) through a body cuts it, a barrel
+    /// it meets blows up those in its blast; true when his own body meets an enemy the sword has not cut.
+    /// </summary>
+    private bool Cut(Vector3 a, Vector3 b, Vector3 swordA, Vector3 swordB, ref Flight flight)
     {
+        bool touched = false;
         for (int e = 0; e < _enemies.Count; e++)
         {
-            if (_cut[e]) continue;
             Vector3 feet = _enemies[e].Feet;
-            float d = SegmentToSegment(a, b, feet + new Vector3(0f, 0.3f, 0f), feet + new Vector3(0f, 1.5f, 0f));
-            if (d > KillReach) continue;
-            _cut[e] = true;
-            flight.Kills++;
+            Vector3 low = feet + new Vector3(0f, EnemyBodyLow, 0f), high = feet + new Vector3(0f, EnemyBodyHigh, 0f);
+            float d = SegmentToSegment(swordA, swordB, low, high);
+            if (d < _pass[e]) _pass[e] = d;
+            if (_cut[e]) continue;
+            if (d <= KillReach)
+            {
+                _cut[e] = true;
+                flight.Kills++;
+                flight.KillValue += Trust(e);
+                continue;
+            }
+            if (SegmentToSegment(a, b, low, high) <= BodyTouchReach) touched = true;
         }
         foreach ((Vector3 barrel, float radius) in _barrels)
         {
-            if (SegmentDistance(barrel, a, b) > KillReach) continue;
+            if (SegmentDistance(barrel, a, b) > BarrelReach && SegmentDistance(barrel, swordA, swordB) > BarrelReach) continue;
             for (int e = 0; e < _enemies.Count; e++)
             {
                 if (_cut[e] || Vector3.Distance(_enemies[e].Feet + new Vector3(0f, TorsoHeight, 0f), barrel) > radius) continue;
                 _cut[e] = true;
                 flight.Kills++;
+                flight.KillValue += Trust(e);
             }
         }
+        return touched;
     }
 
     /// <summary>Where a flight that met the level at <paramref name="h"/> leaves the hero, and whether that is safe.</summary>
@@ -509,7 +761,8 @@ internal sealed class FlightPlanner
         return best;
     }
 
-    private readonly record struct Target(Vector3 Feet, string Name);
+    /// <summary>An enemy as the bot sees it: where it stands, and the round area within which it strikes the hero.</summary>
+    private readonly record struct Target(Vector3 Feet, string Name, Vector3 StrikeCentre, float StrikeReach);
 
     private struct Flight
     {
@@ -518,8 +771,11 @@ internal sealed class FlightPlanner
         public Vector3 Rest;
         public Vector3 Drop;
         public int Kills;
+        public float KillValue;
         public bool Deadly;
         public bool ReachesGate;
+        /// <summary>A strike ended it: the rest is where the limp body drops.</summary>
+        public bool Struck;
 
         public readonly string Describe() => ReachesGate ? "to reach the gate"
             : FormattableString.Invariant($"to cut {Kills} and end at ({End.X:0.0}, {End.Y:0.0})");
