@@ -18,6 +18,9 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private bool _hasWorldPosition, _hasWorldRotation;
+    // True while neither this transform nor any below it keeps a world value: a move then has nothing to
+    // drop and stops here. Keeping a value clears it on the way up to the first ancestor already cleared.
+    private bool _nothingKept = true;
 
     internal Transform(SceneObject owner)
     {
@@ -95,6 +98,7 @@ public sealed class Transform
             {
                 _worldPosition = Parent.TransformPoint(_localPosition);
                 _hasWorldPosition = true;
+                Kept();
             }
             return _worldPosition;
         }
@@ -115,6 +119,7 @@ public sealed class Transform
             {
                 _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
                 _hasWorldRotation = true;
+                Kept();
             }
             return _worldRotation;
         }
@@ -255,9 +260,18 @@ public sealed class Transform
     /// <summary>This transform or an ancestor changed: the cached world poses below it no longer hold.</summary>
     private void Moved()
     {
+        // Nothing kept here or below: a body written back bone by bone, parents first, walks each bone once.
+        if (_nothingKept) return;
         _hasWorldPosition = _hasWorldRotation = false;
+        _nothingKept = true;
         List<Transform> children = _children;
         for (int i = 0; i < children.Count; i++) children[i].Moved();
+    }
+
+    /// <summary>A world value is kept here: this transform and those above it may now have something to drop.</summary>
+    private void Kept()
+    {
+        for (Transform? t = this; t != null && t._nothingKept; t = t.Parent) t._nothingKept = false;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>

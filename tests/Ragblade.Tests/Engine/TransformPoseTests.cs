@@ -89,4 +89,59 @@ public class TransformPoseTests
         Assert.Equal(new Vector3(0f, 1f, 0f), tip.Transform.Position);
         GC.KeepAlive(world);
     }
+    /// <summary>
+    /// Moves, turns, scales, re-parents and reads at random over a small tree, checking every read against
+    /// the locals: a move must drop every world pose kept below it, however reads and moves were mixed before
+    /// (a pose read deep in the tree after its ancestors were already moved, a second move of a parent whose
+    /// children were never read again, a branch taken to another parent).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_world_pose_stays_true_through_any_mix_of_moves_and_reads(int seed)
+    {
+        var world = new TestWorld();
+        var random = new Random(seed);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            Transform t = SceneObject.Create("Node " + i).Transform;
+            // A tree four or five deep: each node hangs under one of the first few made before it.
+            if (i > 0) t.SetParent(nodes[random.Next(System.Math.Max(0, i - 3), i)], keepWorld: false);
+            t.LocalPosition = new Vector3(random.Next(-3, 4), random.Next(-3, 4), random.Next(-3, 4));
+            nodes.Add(t);
+        }
+        Vector3 RandomPoint() => new((float)random.NextDouble() * 6f - 3f, (float)random.NextDouble() * 6f - 3f, (float)random.NextDouble() * 6f - 3f);
+        Quaternion RandomTurn() => Rot.Euler(random.Next(-180, 180), random.Next(-180, 180), random.Next(-180, 180));
+
+        int reads = 0;
+        for (int step = 0; step < 3000; step++)
+        {
+            Transform t = nodes[random.Next(nodes.Count)];
+            switch (random.Next(8))
+            {
+                case 0: t.LocalPosition = RandomPoint(); break;
+                case 1: t.LocalRotation = RandomTurn(); break;
+                case 2: t.LocalScale = new Vector3(0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble()); break;
+                case 3: t.Position = RandomPoint(); break;
+                case 4: t.Rotation = RandomTurn(); break;
+                case 5:
+                    Transform parent = nodes[random.Next(nodes.Count)];
+                    if (parent != t && !parent.IsChildOf(t)) t.SetParent(parent, keepWorld: random.Next(2) == 0);
+                    else if (t.Parent != null) t.SetParent(null, keepWorld: false);
+                    break;
+                default:
+                    (Vector3 p, Quaternion r) = FromLocals(t);
+                    bool position = random.Next(2) == 0;
+                    if (position) Assert.True(Vector3.Distance(p, t.Position) < 1e-3f * (1f + p.Length()), $"seed {seed} step {step}: {t.Name} at {t.Position} instead of {p}");
+                    else Assert.True(Rot.Angle(r, t.Rotation) < 0.05f, $"seed {seed} step {step}: {t.Name} turned {t.Rotation} instead of {r}");
+                    reads++;
+                    break;
+            }
+        }
+        Assert.True(reads > 500, $"only {reads} reads");
+        GC.KeepAlive(world);
+    }
 }
