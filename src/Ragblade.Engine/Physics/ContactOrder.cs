@@ -34,6 +34,8 @@ internal sealed class ContactOrder
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> _collect;
     private readonly List<NewPair> _pairs = new(256);
     private readonly List<IDynamicTreeProxy> _hits = new(256);
+    // Counts this world's steps, so that a shape's tight box is worked out once in each.
+    private long _step;
 
     public ContactOrder(World world)
     {
@@ -44,6 +46,7 @@ internal sealed class ContactOrder
     public void BeforeStep()
     {
         _pairs.Clear();
+        _step++;
         int awakeShapes = AwakeShapes();
         // Without an awake body the step makes no contact at all.
         if (awakeShapes == 0) return;
@@ -58,6 +61,18 @@ internal sealed class ContactOrder
             _world.GetOrCreateArbiter(p.IdA, p.IdB, p.BodyA, p.BodyB, out _);
         }
     }
+
+    /// <summary>Whether the last pass found that the two shapes begin touching in the step (shape ids, either order).</summary>
+    internal bool Found(ulong idA, ulong idB)
+    {
+        if (idB < idA) (idA, idB) = (idB, idA);
+        for (int i = 0; i < _pairs.Count; i++)
+            if (_pairs[i].IdA == idA && _pairs[i].IdB == idB) return true;
+        return false;
+    }
+
+    /// <summary>How many pairs the last pass found beginning to touch.</summary>
+    internal int FoundCount => _pairs.Count;
 
     private int AwakeShapes()
     {
@@ -109,13 +124,37 @@ internal sealed class ContactOrder
         ref RigidBodyData db = ref bodyB.Data;
         if (!da.IsActive && !db.IsActive) return;
         if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return;
-        if (Apart(a, b, in da, in db)) return;
+        if (BoxesApart(a, in da, b, in db) || Apart(a, b, in da, in db)) return;
         if (_world.GetArbiter(a.ShapeId, b.ShapeId, out _)) return;
 
         RigidBodyShape sa = a, sb = b;
         if (!NarrowPhase.MprEpa(in sa, in sb, in da.Orientation, in db.Orientation, in da.Position, in db.Position,
                 out _, out _, out _, out _, EpaThreshold)) return;
         _pairs.Add(new NewPair(a.ShapeId, b.ShapeId, bodyA, bodyB));
+    }
+
+    /// <summary>
+    /// Whether the shapes' own boxes (where they are now, not stretched along their sweep as the broad phase's
+    /// are) lie more than a millimetre apart along some axis: then the shapes cannot overlap. Each shape's box is
+    /// worked out once a step.
+    /// </summary>
+    private bool BoxesApart(ColliderShape a, in RigidBodyData da, ColliderShape b, in RigidBodyData db)
+    {
+        ref readonly JBoundingBox ba = ref TightBox(a, in da);
+        ref readonly JBoundingBox bb = ref TightBox(b, in db);
+        return ba.Max.X + SeparationMargin < bb.Min.X || bb.Max.X + SeparationMargin < ba.Min.X
+            || ba.Max.Y + SeparationMargin < bb.Min.Y || bb.Max.Y + SeparationMargin < ba.Min.Y
+            || ba.Max.Z + SeparationMargin < bb.Min.Z || bb.Max.Z + SeparationMargin < ba.Min.Z;
+    }
+
+    private ref readonly JBoundingBox TightBox(ColliderShape shape, in RigidBodyData data)
+    {
+        if (shape.TightBoxStep != _step)
+        {
+            shape.CalculateBoundingBox(in data.Orientation, in data.Position, out shape.TightBox);
+            shape.TightBoxStep = _step;
+        }
+        return ref shape.TightBox;
     }
 
     /// <summary>

@@ -73,6 +73,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal World World => _world;
 
+    internal ContactOrder ContactOrder => _contactOrder;
+
     // ---- the step ----
 
     protected internal override void OnPhysicsStep(float step)
