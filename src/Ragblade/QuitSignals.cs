@@ -6,7 +6,8 @@ namespace Ragblade;
 /// SIGINT, SIGTERM and SIGHUP end the game through its normal quit, as closing the window does: the loop
 /// stops after the frame it is in, scenes are destroyed and progress is saved. The signals are caught from
 /// the start of the run; one that comes while the content is still loading is kept and handed to the loop
-/// when it is attached.
+/// when it is attached. A signal the game was started with ignored (nohup ignores SIGHUP, a script's
+/// background job SIGINT) stays ignored: the runtime keeps an ignored signal so, registered or not.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {

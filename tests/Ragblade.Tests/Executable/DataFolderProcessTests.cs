@@ -45,6 +45,7 @@ public sealed class DataFolderProcessTests : IDisposable
     {
         using GameProcess game = GameProcess.Start(new[] { "--headless", "--data-dir", Data });
         Assert.True(game.WaitForOutput("Scene 'Level 1' loaded"), game.Error);
+        Assert.True(game.Catches(signal), $"The game does not catch SIG{signal}.");
 
         game.Signal(signal);
         game.WaitForExit();
@@ -62,6 +63,7 @@ public sealed class DataFolderProcessTests : IDisposable
         // The seed is logged just before the first scenes are made, while no loop runs yet.
         using GameProcess game = GameProcess.Start(new[] { "--headless", "--data-dir", Data });
         Assert.True(game.WaitForOutput("Random seed"), game.Error);
+        Assert.True(game.Catches("HUP"), "The game does not catch SIGHUP while its content loads.");
 
         game.Signal("HUP");
         game.WaitForExit();

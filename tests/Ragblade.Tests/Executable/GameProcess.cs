@@ -46,21 +46,30 @@ internal sealed class GameProcess : IDisposable
     public string Output { get { lock (_gate) return _out.ToString(); } }
     public string Error { get { lock (_gate) return _err.ToString(); } }
 
-    /// <summary>Starts the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>The signals that quit the game.</summary>
+    public static readonly IReadOnlyList<string> QuitSignals = new[] { "HUP", "INT", "TERM" };
+
+    /// <summary>
+    /// Starts the game with <paramref name="args"/>; <paramref name="environment"/> entries with a null value are removed.
+    /// The game starts as a terminal or a desktop starts it, with the quit signals at their default action: a
+    /// signal that whoever runs the tests ignores (a job started with nohup ignores SIGHUP, one started in the
+    /// background of a script SIGINT) stays ignored in its children, and the runtime leaves an ignored signal
+    /// ignored however the game registers for it.
+    /// </summary>
     public static GameProcess Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? prefix = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var info = new ProcessStartInfo(prefix is { Count: > 0 } ? prefix[0] : dotnet)
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (prefix is { Count: > 0 })
-        {
-            for (int i = 1; i < prefix.Count; i++) info.ArgumentList.Add(prefix[i]);
-            info.ArgumentList.Add(dotnet);
-        }
+        // env replaces itself with the game, so the process's id is the game's.
+        info.ArgumentList.Add("--default-signal=" + string.Join(',', QuitSignals));
+        if (prefix != null)
+            foreach (string p in prefix) info.ArgumentList.Add(p);
+        info.ArgumentList.Add(dotnet);
         info.ArgumentList.Add(ExecutablePath);
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
@@ -107,6 +116,16 @@ internal sealed class GameProcess : IDisposable
     }
 
     public void Signal(string name) => RunTool("kill", "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Whether the game has a handler of its own for the signal <paramref name="name"/> (HUP, INT, TERM) at this moment.</summary>
+    public bool Catches(string name)
+    {
+        int number = name switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentException("Unknown signal " + name, nameof(name)) };
+        foreach (string line in File.ReadLines($"/proc/{Id}/status"))
+            if (line.StartsWith("SigCgt:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
+        throw new InvalidOperationException($"/proc/{Id}/status has no SigCgt line.");
+    }
 
     public void KillHard() => _process.Kill();
 
