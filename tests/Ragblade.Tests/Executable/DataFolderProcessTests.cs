@@ -77,11 +77,16 @@ public sealed class DataFolderProcessTests : IDisposable
     [Fact]
     public void Hard_kills_at_any_moment_never_damage_the_progress_file()
     {
+        // The moments are read off the game's own log, not the wall clock, so a slow machine moves them with
+        // it: every second kill falls somewhere in the start, from the first line on; the others just after
+        // the game said it loaded or created its progress, which it writes to the file at once.
         var random = new Random(13);
         for (int i = 0; i < 10; i++)
         {
             using GameProcess game = GameProcess.Start(new[] { "--headless", "--data-dir", Data });
-            Thread.Sleep(random.Next(150, 1200));
+            string moment = i % 2 == 0 ? "Random seed" : File.Exists(ProgressFile) ? "Progress has been loaded" : "New Progress was created";
+            Assert.True(game.WaitForOutput(moment), $"Run {i} never logged \"{moment}\".\n{game.Output}\n{game.Error}");
+            Thread.Sleep(i % 2 == 0 ? random.Next(0, 1000) : random.Next(0, 60));
             game.KillHard();
             game.WaitForExit();
             if (File.Exists(ProgressFile)) Assert.EndsWith("}", File.ReadAllText(ProgressFile));
