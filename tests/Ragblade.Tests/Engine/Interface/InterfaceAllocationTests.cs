@@ -45,10 +45,11 @@ public class InterfaceAllocationTests
         }
 
         Drag(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drag(30);
-        Drag(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() =>
+        {
+            Drag(30);
+            Drag(30);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(21, commands.Count);

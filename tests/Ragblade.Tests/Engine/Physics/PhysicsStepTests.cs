@@ -49,9 +49,7 @@ public class PhysicsStepTests
     {
         var world = Busy(out _);
         world.Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => world.Frames(100));
         Assert.True(allocated == 0, $"{allocated} bytes in 100 frames");
     }
 

@@ -99,8 +99,9 @@ public class LineRendererTests
     {
         var world = new TestWorld();
         LineRenderer line = Line(world, Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
-        Span<Vector3> points = stackalloc Vector3[4];
-        Span<float> fractions = stackalloc float[4];
+        // Made before the count, and handed over as spans.
+        var points = new Vector3[4];
+        var fractions = new float[4];
         void Move(LineRenderer l, Span<Vector3> p, Span<float> f, int i)
         {
             l.PositionCount = 3;
@@ -109,9 +110,10 @@ public class LineRendererTests
             l.GetWorldPoints(p, f);
         }
         Move(line, points, fractions, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Move(line, points, fractions, i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() =>
+        {
+            for (int i = 0; i < 200; i++) Move(line, points, fractions, i);
+        }));
     }
 
     [Fact]

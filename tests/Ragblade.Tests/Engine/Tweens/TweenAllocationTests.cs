@@ -40,9 +40,7 @@ public class TweenAllocationTests
             .SetLoops(-1, LoopType.Restart);
 
         world.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        world.Frames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => world.Frames(600));
 
         Assert.Equal(0, allocated);
         Assert.True(ticks > 20);

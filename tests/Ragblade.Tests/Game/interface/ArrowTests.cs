@@ -202,13 +202,14 @@ public class ArrowTests
         rig.Aim(new Vector3(1500f, 300f, 0f));
         rig.Arrow.Activate();
         rig.World.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 300; frame++)
+        long allocated = Allocations.During(() =>
         {
-            rig.Target.Position = new Vector3(1500f, 300f + frame * 4f, 0f);
-            rig.World.Frames(1);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 300; frame++)
+            {
+                rig.Target.Position = new Vector3(1500f, 300f + frame * 4f, 0f);
+                rig.World.Frames(1);
+            }
+        });
 
         Assert.True(rig.Arrow.IsShown);
         Assert.Equal(RightBorder, rig.Screen.X, 2);
