@@ -32,7 +32,10 @@ public readonly struct Contact
     /// <summary>World point between the two surfaces where they touch (solid contacts only; see PointCount).</summary>
     public Vector3 Point { get; }
 
-    /// <summary>Unit normal pointing from the other collider towards this one.</summary>
+    /// <summary>
+    /// Unit normal pointing from the other collider towards this one; for a trigger pair, the one found when
+    /// the pair began to touch.
+    /// </summary>
     public Vector3 Normal { get; }
 
     /// <summary>1 for a solid contact with a point, 0 for triggers and for ends reported without one.</summary>

@@ -22,6 +22,8 @@ internal sealed class ContactTracker
         public Vector3 Point;
         /// <summary>Pushes B away from A.</summary>
         public Vector3 Normal;
+        /// <summary>A pair still touching whose point and normal stay those it had (see <see cref="RecordStay"/>).</summary>
+        public bool KeepsPoint;
     }
 
     internal struct Event
@@ -62,7 +64,10 @@ internal sealed class ContactTracker
     public void BeginWorldStep() => _worldStep++;
 
     /// <summary>Called from the collision filters, possibly on worker threads.</summary>
-    public void Record(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normal)
+    public void Record(Collider a, Collider b, bool trigger, Vector3 pointA, Vector3 pointB, Vector3 normal) =>
+        Add(a, b, trigger, (pointA + pointB) * 0.5f, normal, keepsPoint: false);
+
+    private void Add(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, bool keepsPoint)
     {
         if (a.Id > b.Id)
         {
@@ -76,8 +81,9 @@ internal sealed class ContactTracker
             A = a,
             B = b,
             Trigger = trigger,
-            Point = (pointA + pointB) * 0.5f,
+            Point = point,
             Normal = normal,
+            KeepsPoint = keepsPoint,
         };
         if (PhysicsSettings.Multithreaded)
         {
@@ -94,6 +100,28 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>Whether the pair touched at the end of the last step.</summary>
+    public bool WasTouching(Collider a, Collider b)
+    {
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        int low = 0, high = _previous.Count - 1;
+        while (low <= high)
+        {
+            int mid = (low + high) >>> 1;
+            long k = _previous[mid].Key;
+            if (k == key) return true;
+            if (k < key) low = mid + 1;
+            else high = mid - 1;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A pair that touched at the end of the last step (<see cref="WasTouching"/>) still does; it keeps the
+    /// point and normal it had, so no contact point need be worked out for it.
+    /// </summary>
+    public void RecordStay(Collider a, Collider b, bool trigger) => Add(a, b, trigger, Vector3.Zero, Vector3.UnitY, keepsPoint: true);
+
     /// <summary>Compares this step's pairs with the last step's and fills <see cref="Events"/>.</summary>
     public void EndStep()
     {
@@ -107,7 +135,15 @@ internal sealed class ContactTracker
             long ck = j < _current.Count ? _current[j].Key : long.MaxValue;
             if (pk == ck)
             {
-                _next.Add(_current[j]);
+                Pair c = _current[j];
+                if (c.KeepsPoint)
+                {
+                    Pair p = _previous[i];
+                    c.Point = p.Point;
+                    c.Normal = p.Normal;
+                    c.KeepsPoint = false;
+                }
+                _next.Add(c);
                 i++; j++;
             }
             else if (ck < pk)

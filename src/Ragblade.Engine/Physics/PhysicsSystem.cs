@@ -39,6 +39,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<Jitter2.Dynamics.Constraints.Constraint> _constraintScratch = new();
     private readonly List<RigidBody> _toPlace = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<ColliderShape> _kinematic = new();
     private readonly Stack<int> _freeIds = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -210,35 +211,79 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     private void FindTriggerOverlaps()
     {
+        // A static trigger meets only colliders of kinematic bodies, which are few: they are looked at
+        // directly instead of asking the tree around every static trigger.
+        _kinematic.Clear();
+        for (int i = 0; i < _colliderHigh; i++)
+        {
+            Collider? c = _colliders[i];
+            if (c?.Shape != null && c.Owner is { Body: not null, IsKinematic: true }) _kinematic.Add(c.Shape);
+        }
         for (int i = 0; i < _colliderHigh; i++)
         {
             Collider? trigger = _colliders[i];
             ColliderShape? ts = trigger?.Shape;
             if (ts == null || !ts.IsTrigger || IsDynamic(trigger!)) continue;
-            JBody tb = ts.RigidBody;
             _candidates.Clear();
             JBoundingBox box = ts.WorldBoundingBox;
-            _world.DynamicTree.Query(_candidates, in box);
+            if (trigger!.Owner == null) FindInTree(_world.DynamicTree, _kinematic, in box, _candidates);
+            else _world.DynamicTree.Query(_candidates, in box);
             for (int k = 0; k < _candidates.Count; k++)
+                if (_candidates[k] is ColliderShape os && os != ts) TestTriggerPair(trigger, ts, os);
+        }
+    }
+
+    private void TestTriggerPair(Collider trigger, ColliderShape ts, ColliderShape os)
+    {
+        Collider other = os.Collider;
+        if (IsDynamic(other)) return;
+        if (trigger.Owner == null && other.Owner == null) return;
+        if (trigger.Owner != null && trigger.Owner == other.Owner) return;
+        if (os.IsTrigger && other.Id < trigger.Id) return; // met from the other side
+        if (!PhysicsSettings.LayersCollide(ts.Layer, os.Layer)) return;
+        if (trigger.Owner != null && trigger.Owner.IgnoresCollisionWith(other.Owner)) return;
+        JBody tb = ts.RigidBody, ob = os.RigidBody;
+        JQuaternion tq = tb.Orientation, oq = ob.Orientation;
+        JVector tp = tb.Position, op = ob.Position;
+        // A pair that already touched and still overlaps stays: its point and normal are those it began with.
+        // Working them out again is the costly part (a small shape deep inside a large volume, such as the
+        // hero's detection sphere in a floor, takes the depth search far longer than the plain overlap test).
+        if (_contacts.WasTouching(trigger, other) && NarrowPhase.Overlap(ts, os, in tq, in oq, in tp, in op))
+            _contacts.RecordStay(trigger, other, true);
+        else if (NarrowPhase.Collision(ts, os, in tq, in oq, in tp, in op, out JVector pa, out JVector pb, out JVector n, out float depth) && depth >= 0f)
+            _contacts.Record(trigger, other, true, pa, pb, n);
+        // The depth search can lose a shape held deep inside a much larger volume (a detection area
+        // round a standing hero) now and then; a plain overlap test settles it, so no stay flickers.
+        else if (NarrowPhase.Overlap(ts, os, in tq, in oq, in tp, in op))
+            _contacts.Record(trigger, other, true, tp, op, JVector.UnitY);
+    }
+
+    /// <summary>
+    /// The shapes of <paramref name="shapes"/> that the tree's own query for <paramref name="box"/> would
+    /// find: those whose boxes on the way down from the top of the tree, and whose own box, overlap it.
+    /// </summary>
+    internal static void FindInTree(DynamicTree tree, List<ColliderShape> shapes, in JBoundingBox box, List<IDynamicTreeProxy> into)
+    {
+        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        var query = new TreeBox(in box);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            ColliderShape shape = shapes[i];
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || (uint)node >= (uint)nodes.Length) continue;
+            if (JBoundingBox.Disjoint(shape.WorldBoundingBox, in box)) continue;
+            // The top of the tree is never tested itself, only what lies under it.
+            bool reached = true;
+            while (nodes[node].Parent != DynamicTree.NullNode)
             {
-                if (_candidates[k] is not ColliderShape os || os == ts) continue;
-                Collider other = os.Collider;
-                if (IsDynamic(other)) continue;
-                if (trigger!.Owner == null && other.Owner == null) continue;
-                if (trigger.Owner != null && trigger.Owner == other.Owner) continue;
-                if (os.IsTrigger && other.Id < trigger.Id) continue; // met from the other side
-                if (!PhysicsSettings.LayersCollide(ts.Layer, os.Layer)) continue;
-                if (trigger.Owner != null && trigger.Owner.IgnoresCollisionWith(other.Owner)) continue;
-                JBody ob = os.RigidBody;
-                JQuaternion tq = tb.Orientation, oq = ob.Orientation;
-                JVector tp = tb.Position, op = ob.Position;
-                if (NarrowPhase.Collision(ts, os, in tq, in oq, in tp, in op, out JVector pa, out JVector pb, out JVector n, out float depth) && depth >= 0f)
-                    _contacts.Record(trigger, other, true, pa, pb, n);
-                // The depth search can lose a shape held deep inside a much larger volume (a detection area
-                // round a standing hero) now and then; a plain overlap test settles it, so no stay flickers.
-                else if (NarrowPhase.Overlap(ts, os, in tq, in oq, in tp, in op))
-                    _contacts.Record(trigger, other, true, tp, op, JVector.UnitY);
+                if (TreeBox.Disjoint(in nodes[node].ExpandedBox, in query))
+                {
+                    reached = false;
+                    break;
+                }
+                node = nodes[node].Parent;
             }
+            if (reached) into.Add(shape);
         }
     }
 
