@@ -129,6 +129,35 @@ public class TrapTests
         Assert.Empty(rig.Hits);
     }
 
+    [Fact]
+    public void A_saw_blade_turns_in_its_own_plane_with_its_face_to_the_camera_at_its_set_pace()
+    {
+        var rig = Rig.Build("Traps/Saw", new Vector3(6f, 3f, 0f), saw => saw.GetComponent<TrapSaw>()!.Set("_rotateDuration", 0.8f));
+        Transform disc = rig.Trap.Transform.Find("Blade/Disc")!;
+        Transform tip = rig.Trap.Transform.Find("Blade/Disc/Tooth 1/Tip")!;
+        rig.Frames(2);
+        Vector3 centre = rig.Trap.Transform.Position;
+        float radius = (tip.Position - centre).Length();
+        float Angle() { Vector3 r = tip.Position - centre; return MathF.Atan2(r.Y, r.X) * 180f / MathF.PI; }
+
+        float start = Time.TimeSinceStart, turned = 0f, last = Angle();
+        while (Time.TimeSinceStart < start + 0.5f - 1e-4f)
+        {
+            rig.Frames(1);
+            // The round face (the cylinder's axis) looks along the view the whole time, so the disc never shows edge-on.
+            Assert.True(MathF.Abs(Vector3.Dot(Vector3.Normalize(disc.Up), Vector3.UnitZ)) > 0.9999f, $"face points along {disc.Up}");
+            Vector3 r = tip.Position - centre;
+            Assert.True(MathF.Abs(r.Z) < 1e-3f && MathF.Abs(r.Length() - radius) < 1e-3f, $"tooth at {r}");
+            float a = Angle(), step = a - last;
+            if (step > 180f) step -= 360f;
+            if (step < -180f) step += 360f;
+            turned += step;
+            last = a;
+        }
+        float expected = 360f * (Time.TimeSinceStart - start) / 0.8f;
+        Assert.True(MathF.Abs(MathF.Abs(turned) - expected) < 10f, $"turned {turned} degrees, expected {expected}");
+    }
+
     private static void Thorns(SceneObject thorns, float startDelay, float delay)
     {
         thorns.GetComponent<TrapThorn>()!.Set("_pushForce", 0f).Set("_startDelay", startDelay).Set("_delay", delay)
