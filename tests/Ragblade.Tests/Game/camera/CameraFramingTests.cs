@@ -171,6 +171,94 @@ public class CameraFramingTests
         Assert.True(faults.Count == 0, $"level {level}: {faults.Count} framings put a bone of the aiming hero outside the safe area, e.g.\n" + string.Join("\n", faults.Take(8)));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_saw_cannon_or_enemy_hides_behind_the_top_bar_while_the_rig_rests_at_its_lowest(int level)
+    {
+        // While the hero stands on the ground he starts on, the rig rests on his follow point or on its lowest
+        // limit if that is higher: whatever is drawn higher than the top bar's bottom edge then is hidden from a
+        // player who has to see it coming (or find it) from down there.
+        var faults = new List<string>();
+        foreach ((int width, int height) in new[] { (540, 960), (1280, 720) })
+        {
+            using var run = new GameRun();
+            run.Host.Resize(width, height);
+            run.StartLevelAlone(level);
+            run.Frames(60);
+            Transform followed = (Transform)GameRun.GetField(CameraFloat.Instance!, "_ragdolledTarget")!;
+            float restY = followed.Position.Y;
+            // The game view shows once play begins; the progress bar slides in from above.
+            LevelController.Instance!.StartGameView();
+            run.Frames(60);
+            float barBottom = InterfaceBottom();
+            CameraContolller rig = CameraContolller.Instance!;
+            Camera camera = rig.Camera!;
+            (Vector2 min, Vector2 max) = RigReach(run, rig);
+            Transform point = FramingPoint(rig, CameraState.Default);
+            foreach ((string name, Vector3 top) in Watched(run))
+            {
+                var rigAt = new Vector3(Math.Clamp(top.X, min.X, max.X), Math.Clamp(restY, min.Y, max.Y), rig.Transform.Position.Z);
+                camera.Transform.SetPositionAndRotation(rigAt + point.LocalPosition, point.LocalRotation);
+                Vector3 s = camera.WorldToScreenPoint(top);
+                if (s.Z > 0f && s.Y > barBottom)
+                    faults.Add($"{width}x{height}: the top of {name} ({top.X:0.0}, {top.Y:0.0}) shows at {s.Y:0} px up, behind the top bar from {barBottom:0}");
+            }
+        }
+        Assert.True(faults.Count == 0, $"level {level}: {faults.Count} things hide behind the top bar, e.g.\n" + string.Join("\n", faults.Take(8)));
+    }
+
+    /// <summary>
+    /// The lowest edge, in pixels from the bottom, of anything the play view draws along the top of the screen:
+    /// the level's number, the progress bar with its circles and marker, the restart button and the coins.
+    /// </summary>
+    private static float InterfaceBottom()
+    {
+        float bottom = float.MaxValue;
+        foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
+            foreach (UIRect rect in root.GetComponentsInChildren<UIRect>())
+            {
+                if (!rect.SceneObject.ActiveInHierarchy || rect.SceneObject.Name == "Play View") continue;
+                bool top = false;
+                for (Transform? t = rect.Transform; t != null && !top; t = t.Parent)
+                    top = t.SceneObject.Name is "Play View" or "Coins";
+                if (top) bottom = MathF.Min(bottom, rect.ScreenRect.Y);
+            }
+        Assert.True(bottom < float.MaxValue, "no top interface found");
+        return bottom;
+    }
+
+    /// <summary>The saws, cannons and enemies of the level, each by the top centre of what it draws.</summary>
+    private static List<(string Name, Vector3 Top)> Watched(GameRun run)
+    {
+        var found = new List<(string, Vector3)>();
+        foreach (SceneObject root in run.Runtime.Scenes.ActiveScene.RootObjects)
+        {
+            foreach (TrapSaw saw in root.GetComponentsInChildren<TrapSaw>()) found.Add(("saw " + saw.SceneObject.Name, DrawnTop(saw.SceneObject)));
+            foreach (Cannon cannon in root.GetComponentsInChildren<Cannon>()) found.Add(("cannon " + cannon.SceneObject.Name, DrawnTop(cannon.SceneObject)));
+            foreach (Enemy enemy in root.GetComponentsInChildren<Enemy>()) found.Add(("enemy " + enemy.SceneObject.Name, DrawnTop(enemy.SceneObject)));
+        }
+        Assert.True(found.Count > 0, "the level has nothing to watch");
+        return found;
+    }
+
+    private static Vector3 DrawnTop(SceneObject obj)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (MeshRenderer renderer in obj.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (renderer.Mesh == null || !renderer.SceneObject.ActiveInHierarchy) continue;
+            Matrix4x4 m = renderer.DrawMatrix;
+            foreach (Vector3 vertex in renderer.Mesh.Vertices)
+            {
+                Vector3 world = Vector3.Transform(vertex, m);
+                min = Vector3.Min(min, world);
+                max = Vector3.Max(max, world);
+            }
+        }
+        Assert.True(max.Y > float.MinValue, $"{obj.Name} draws nothing");
+        return new Vector3((min.X + max.X) * 0.5f, max.Y, (min.Z + max.Z) * 0.5f);
+    }
+
     private static bool Safe(Vector3 screen, int width, int height, float barBottom) =>
         screen.Z > 0f && screen.X >= width * EdgeMargin && screen.X <= width * (1f - EdgeMargin)
         && screen.Y >= height * EdgeMargin && screen.Y <= barBottom - height * BarMargin;
