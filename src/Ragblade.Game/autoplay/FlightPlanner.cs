@@ -43,6 +43,10 @@ internal sealed class FlightPlanner
     private const float KillScore = 40f;
     /// <summary>The share of a foreseen cut's worth kept after each cut of that enemy that did not come off.</summary>
     private const float MissTrust = 0.7f;
+    private const float StandStillPenalty = 3f;
+    private const float CutOffPenalty = 20f;
+    /// <summary>How far an enemy's blow may knock the hero.</summary>
+    private const float KnockDistance = 3f;
     private const float SlidePerSpeed = 0.25f;
     private const float MaxSlide = 8f;
     private const float GateScore = 200f;
@@ -78,6 +82,8 @@ internal sealed class FlightPlanner
     private int _lastKills;
     private float _lastDistance;
     private Vector3 _lastRest;
+    private Vector3 _from;
+    private bool _fromCutOff;
     private readonly LevelMap _map = new();
     private readonly bool[] _cut = new bool[64];
     private readonly float[] _pass = new float[64];
@@ -92,6 +98,7 @@ internal sealed class FlightPlanner
     private float _speed;
     private float _gravity;
     private float _reach;
+    private float _minDistance;
     /// <summary>The hero's health as a share of his most, when last looked.</summary>
     private float _health = 1f;
     private Vector3 _gate;
@@ -140,6 +147,8 @@ internal sealed class FlightPlanner
 
     private Vector3 Choose(Vector3 from)
     {
+        _from = from;
+        _fromCutOff = _map.CutOff(from);
         Vector3 best = new(0f, _reach * 0.5f, 0f);
         float bestScore = float.MaxValue;
         Flight bestFlight = default;
@@ -209,7 +218,9 @@ internal sealed class FlightPlanner
         // A cut it meant that did not come off is as failed as a flight that got nowhere: trying it again from
         // the same place mostly leaves the hero beside the same enemy again.
         bool missed = _lastKills > 0 && !cut;
-        if ((!cut && !nearer && !asMeant) || missed) _failed.Add((_lastFrom, _lastDirection, _lastLength));
+        // So is one that left him where he was: meant or not, it was a fling spent on nothing.
+        bool stayed = Vector3.Distance(from, _lastFrom) < 1f;
+        if ((!cut && !nearer && (!asMeant || stayed)) || missed) _failed.Add((_lastFrom, _lastDirection, _lastLength));
         _lastDirection = -1;
     }
 
@@ -242,7 +253,28 @@ internal sealed class FlightPlanner
             stay = 0.6f * stay + 0.4f * _map.DistanceAt(f.Drop);
             exposed = 0.6f * exposed + 0.4f * Exposure(f.Drop);
         }
+        if (NearCutOff(f.Rest) || (f.Drop != f.Rest && NearCutOff(f.Drop))) score += CutOffPenalty;
+        // A flight that leaves him about where he is and cuts no one is a fling spent on nothing.
+        if (f.Kills == 0 && Vector3.Distance(f.Rest, _from) < 1f && Vector3.Distance(f.Drop, _from) < 1f) score += StandStillPenalty;
         return score + stay + exposed;
+    }
+
+    /// <summary>
+    /// Whether a tumble or a slip from <paramref name="p"/> (up to a step and a half aside, and down to what is
+    /// below) could leave him in a walled-in pit with no way on, unless he is in one already.
+    /// </summary>
+    private bool NearCutOff(Vector3 p)
+    {
+        if (_fromCutOff) return false;
+        for (int k = -6; k <= 6; k++)
+        {
+            Vector3 q = p + new Vector3(k * 0.25f, 0.3f, 0f);
+            if (_map.CutOff(q)) return true;
+            // Where he comes down from there.
+            if (Physics.RaycastAsStepped(q, -Vector3.UnitY, 30f, _solid, out RaycastHit below)
+                && _map.CutOff(below.Point + new Vector3(0f, 0.5f, 0f))) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -254,6 +286,8 @@ internal sealed class FlightPlanner
     {
         float cost = 0f;
         float danger = 1f + 4f * (1f - _health);
+        // A blow knocks him back: beside a deadly area it may knock him in.
+        if (NearHazard(p, KnockDistance)) danger *= 3f;
         for (int e = 0; e < _enemies.Count; e++)
         {
             Target t = _enemies[e];
@@ -270,6 +304,7 @@ internal sealed class FlightPlanner
         _solid = InputManager.Instance?.AimBlockingLayers ?? Physics.AllLayers;
         PlayersSettings? settings = GameSettings.Settings?.PlayerSettings;
         _reach = settings?.MaxDistance ?? 6f;
+        _minDistance = settings?.MinDistance ?? 0.6f;
         _speed = (settings?.MoveSpeed ?? 1100f) * Time.PhysicsStepLength;
         _gravity = Physics.Gravity.Y + (settings?.AdditionalGravityVelocity ?? 0f);
 
@@ -469,15 +504,25 @@ internal sealed class FlightPlanner
     /// The flight a release at <paramref name="aim"/> gives: straight at the resolved aim at the launch speed,
     /// then on under the hero's gravity, until it meets the level; what it cuts, whether it is deadly, where it ends.
     /// </summary>
-    private Flight Follow(Vector3 from, Vector3 aim)
+    private Flight Follow(Vector3 from, Vector3 aim, bool asBody = false)
     {
         Physics.QueriesHitTriggers = PhysicsSettings.QueriesHitTriggers;
         Vector3 target = from + Resolve(from, aim);
         // The flight itself meets solid things only: trigger areas are judged from the map.
         Physics.QueriesHitTriggers = false;
         var flight = new Flight { Aim = aim };
-        Array.Clear(_cut, 0, _cut.Length);
-        Array.Fill(_pass, float.MaxValue);
+        if (!asBody)
+        {
+            // The body alone cuts nothing: what the sword would cut stays as the sword's flight left it.
+            Array.Clear(_cut, 0, _cut.Length);
+            Array.Fill(_pass, float.MaxValue);
+        }
+        if (Vector3.Distance(from, target) < _minDistance)
+        {
+            // Too short a release (an aim into the floor he stands on): no flight, he only flops where he is.
+            flight.End = flight.Rest = flight.Drop = from;
+            return flight;
+        }
         if (_leaving.Length < _hazards.Count) _leaving = new bool[_hazards.Count * 2];
         for (int k = 0; k < _hazards.Count; k++) _leaving[k] = _hazards[k].Contains(from, NearHazardMargin);
         Vector3 p = from;
@@ -507,14 +552,16 @@ internal sealed class FlightPlanner
             // The sword leads the body: once swung forward it is held ahead of him and to the side he faces up.
             Vector3 sword = p + along * SwordAhead + new Vector3(-along.Y, along.X, 0f) * (SwordAside * facing);
             bool swung = i >= SwordSwingSteps;
-            if (swung && SwordMeets(p, sword, out RaycastHit stuck))
+            // Its sweep this step: from where it was to where its tip gets.
+            Vector3 tip = sword + along * (moveLength + SwordHalfLength);
+            if (!asBody && swung && SwordMeets(p, tip, out RaycastHit stuck))
             {
                 // The sword reaches the level before his body does: it sticks there and he hangs back from it,
                 // or, in a floor, he drops beside it. A blade held in the level cuts nothing beyond it.
                 StickSword(stuck, p, along, velocity.X, ref flight);
-                return flight;
+                return Unless(from, aim, flight);
             }
-            bool touched = Cut(p, next, swung ? swordFrom : p, swung ? sword + along * (move.Length() + SwordHalfLength) : next, ref flight);
+            bool touched = !asBody && Cut(p, next, swung ? swordFrom : p, swung ? tip : next, ref flight);
             swordFrom = sword;
             if (MeetsHazard(p, next, from))
             {
@@ -529,7 +576,7 @@ internal sealed class FlightPlanner
                 flight.Struck = true;
                 flight.End = next;
                 Fall(next, velocity * LimpKeepsSpeed, from, ref flight);
-                return flight;
+                return Unless(from, aim, flight);
             }
             if (hit)
             {
@@ -540,6 +587,16 @@ internal sealed class FlightPlanner
         }
         // Still flying after three seconds: out of the level, as good as lost.
         flight.Deadly = true;
+        return flight;
+    }
+
+    /// <summary>
+    /// A flight that the sword ends (a strike, a blade stuck in the level) is only as safe as the same flight
+    /// would be if the sword missed, or slipped, and his body flew on: either may happen.
+    /// </summary>
+    private Flight Unless(Vector3 from, Vector3 aim, Flight flight)
+    {
+        if (!flight.Deadly && Follow(from, aim, asBody: true).Deadly) flight.Deadly = true;
         return flight;
     }
 
@@ -778,6 +835,6 @@ internal sealed class FlightPlanner
         public bool Struck;
 
         public readonly string Describe() => ReachesGate ? "to reach the gate"
-            : FormattableString.Invariant($"to cut {Kills} and end at ({End.X:0.0}, {End.Y:0.0})");
+            : FormattableString.Invariant($"to cut {Kills} and end at ({End.X:0.0}, {End.Y:0.0}), then ({Rest.X:0.0}, {Rest.Y:0.0}){(Drop != Rest ? FormattableString.Invariant($" or ({Drop.X:0.0}, {Drop.Y:0.0})") : "")}{(Struck ? " limp" : "")}");
     }
 }

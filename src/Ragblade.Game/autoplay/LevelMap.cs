@@ -42,6 +42,25 @@ internal sealed class LevelMap
 
     public const float Unreached = 1000f;
 
+    /// <summary>Whether <paramref name="p"/> is open space from which no way leads to a goal (a pit walled in on every side).</summary>
+    public bool CutOff(Vector3 p)
+    {
+        int cx = (int)MathF.Floor((p.X - _x0) / Cell), cy = (int)MathF.Floor((p.Y - _y0) / Cell);
+        // A point against a wall lies in its clearance: the open cells round it tell.
+        bool open = false;
+        for (int dy = -1; dy <= 1; dy++)
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                int x = cx + dx, y = cy + dy;
+                if (x < 0 || y < 0 || x >= _width || y >= _height) continue;
+                int i = y * _width + x;
+                if (_kind[i] == 1) continue;
+                if (_distance[i] < Unreached) return false;
+                open = true;
+            }
+        return open;
+    }
+
     /// <summary>
     /// Builds the map over the area round <paramref name="points"/> and spreads the distance from
     /// <paramref name="goals"/> (each with the distance it starts at: a goal to leave for later starts further).
