@@ -1,0 +1,48 @@
+using GameController;
+using Ragblade.Content;
+using Ragblade.Tests.Game.core;
+
+namespace Ragblade.Tests.Game.level;
+
+/// <summary>
+/// Every level of the build list gives the player a moment at its start: a hero who stands where he
+/// starts after TAP TO PLAY is neither struck nor hurt for the first seconds, in the real level. The
+/// first level leaves him alone for as long as he likes to look around: its enemies wait in front, out of reach.
+/// </summary>
+public class LevelStartTests
+{
+    /// <summary>How long a hero who does nothing is left alone: the first level, then every other.</summary>
+    private static float SafeSeconds(int level) => level == 1 ? 20f : 2f;
+
+    public static TheoryData<int> Levels()
+    {
+        var levels = new TheoryData<int>();
+        int count = GameContent.OpenLibrary().ReadBuildList().Count;
+        for (int level = 1; level < count; level++) levels.Add(level);
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_hero_who_stands_at_the_start_is_not_struck_in_the_first_seconds(int level)
+    {
+        using var run = new GameRun().StartLevelAlone(level);
+        run.Frames(30);
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        List<AttackBehaviour> attackers = run.Runtime.Scenes.ActiveScene.RootObjects
+            .SelectMany(root => root.GetComponentsInChildren<AttackBehaviour>()).ToList();
+        Assert.True(attackers.Count > 0, $"level {level} has no enemy that strikes");
+        LevelController.Instance!.StartGameView();
+
+        var faults = new List<string>();
+        for (int frame = 0; frame < SafeSeconds(level) * 60f; frame++)
+        {
+            run.Frames(1);
+            foreach (AttackBehaviour attacker in attackers)
+                if (!attacker.IsDestroyed && attacker.IsAttacking) faults.Add($"{attacker.Name} strikes at {frame / 60f:0.00} s");
+            if (hero.CurrentHealth < hero.MaxHealth) faults.Add($"the hero is hurt ({hero.CurrentHealth} of {hero.MaxHealth}) at {frame / 60f:0.00} s");
+            if (faults.Count > 0) break;
+        }
+        Assert.True(faults.Count == 0, $"level {level}: " + string.Join("; ", faults));
+    }
+}
