@@ -41,7 +41,7 @@ public sealed class RaylibWindow : IWindow
         // Escape is a game key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        Raylib.SetTargetFPS(60);
+        FrameCap.Set(60);
         return new RaylibWindow { _windowedWidth = width, _windowedHeight = height };
     }
 
@@ -65,6 +65,11 @@ public sealed class RaylibWindow : IWindow
             _hadFocus |= focused;
             return _hadFocus && !focused;
         }
+    }
+
+    public void SetHeld(bool held)
+    {
+        if (!_closed) FrameCap.SetHeld(held);
     }
 
     public bool IsFullscreen => !_closed && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

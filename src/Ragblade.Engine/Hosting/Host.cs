@@ -13,6 +13,7 @@ public class Host
     private readonly InputState _windowInputIgnored = new();
     // Set from signal handlers too, which run on another thread.
     private volatile bool _quit;
+    private bool _held;
 
     public Host(Runtime runtime, IWindow window, IRenderer renderer, IClock clock)
     {
@@ -63,8 +64,16 @@ public class Host
     {
         Runtime.MakeCurrent();
         // Sound is silent while the game stands still behind another window.
-        Runtime.Audio.Paused = Window.IsInactive;
-        if (Window.IsInactive)
+        bool inactive = Window.IsInactive;
+        Runtime.Audio.Paused = inactive;
+        if (inactive != _held)
+        {
+            _held = inactive;
+            Window.SetHeld(inactive);
+            // The first frame back is a frame's length, however long the game stood still.
+            if (!inactive) Clock.Restart();
+        }
+        if (inactive)
         {
             PausedFrame();
             return;
@@ -93,7 +102,8 @@ public class Host
 
     /// <summary>
     /// A frame while the window is minimized or left: the game stands still (no update, no game time, no frame
-    /// counted, so replays stay in step) and the window is only drawn, which keeps it answering.
+    /// counted, so replays stay in step) and the window is only drawn, which keeps it answering; a window
+    /// told it is held draws such frames less often.
     /// </summary>
     private void PausedFrame()
     {

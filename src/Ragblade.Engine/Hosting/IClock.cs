@@ -4,6 +4,9 @@ namespace Ragblade.Engine.Hosting;
 public interface IClock
 {
     float NextFrameDelta();
+
+    /// <summary>The next frame starts afresh, as the first does: the time the game stood still is not played.</summary>
+    void Restart() { }
 }
 
 /// <summary>The same frame time every frame: runs are fast and repeat exactly.</summary>
@@ -37,4 +40,6 @@ public sealed class RealClock : IClock
         _last = now;
         return delta;
     }
+
+    public void Restart() => _first = true;
 }

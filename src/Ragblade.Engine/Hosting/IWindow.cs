@@ -12,6 +12,12 @@ public interface IWindow
     /// <summary>Minimized, or it lost the focus it had: the host pauses the game until it is back.</summary>
     bool IsInactive => false;
 
+    /// <summary>
+    /// Told when the host starts and stops holding the game still for <see cref="IsInactive"/>: a held window
+    /// may draw less often, as long as it still sees its close and its return.
+    /// </summary>
+    void SetHeld(bool held) { }
+
     bool IsFullscreen => false;
     void ToggleFullscreen() { }
 
@@ -39,6 +45,10 @@ public sealed class NoWindow : IWindow
 
     /// <summary>Set by tests to play a window the player has minimized or left.</summary>
     public bool IsInactive { get; set; }
+
+    /// <summary>What the host last told: whether it holds the game still.</summary>
+    public bool IsHeld { get; private set; }
+    public void SetHeld(bool held) => IsHeld = held;
 
     public bool IsFullscreen { get; private set; }
     public void ToggleFullscreen() => IsFullscreen = !IsFullscreen;

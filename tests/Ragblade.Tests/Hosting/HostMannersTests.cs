@@ -29,14 +29,30 @@ public sealed class HostMannersTests
         (int frames, float time, long steps, Vector3 hero) before =
             (run.Host.FramesRun, run.Runtime.Clock.FrameTime, run.Runtime.Clock.PhysicsStepCount, HeroPosition());
 
+        Assert.False(run.Host.NoWindow.IsHeld);
         run.Host.NoWindow.IsInactive = true;
         run.Frames(120);
 
         Assert.Equal(before, (run.Host.FramesRun, run.Runtime.Clock.FrameTime, run.Runtime.Clock.PhysicsStepCount, HeroPosition()));
+        // The window was told, so that it draws the still game less often.
+        Assert.True(run.Host.NoWindow.IsHeld);
         run.Host.NoWindow.IsInactive = false;
         run.Frames(5);
+        Assert.False(run.Host.NoWindow.IsHeld);
         Assert.Equal(before.frames + 5, run.Host.FramesRun);
         Assert.NotEqual(before.hero, HeroPosition());
+    }
+
+    [Fact]
+    public void The_first_frame_after_the_game_stood_still_is_one_frame_long_on_the_real_clock()
+    {
+        var clock = new RealClock();
+        clock.NextFrameDelta();
+        // Longer than a frame: without the restart the next frame would play all of it.
+        Thread.Sleep(40);
+        clock.Restart();
+
+        Assert.Equal(1f / 60f, clock.NextFrameDelta());
     }
 
     [Fact]
