@@ -30,6 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly QuadBatch _quads = new();
     private readonly ShadowDrawer _shadows = new();
     private readonly ParticleDrawer _particles = new();
+    private readonly HeldFrame _heldFrame = new();
+    private bool _held;
     private Material _material;
     private Runtime? _lastRuntime;
     private string? _screenshotPath;
@@ -93,7 +95,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         try
         {
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            if (_held && _screenshotPath == null && _heldFrame.Fits(width, height))
+            {
+                _heldFrame.Draw();
+                return;
+            }
             DrawFrame(runtime);
+            // A minimized window draws nothing to take.
+            if (_held && width > 0 && height > 0 && !Raylib.IsWindowMinimized()) _heldFrame.Take(width, height);
             if (_screenshotPath != null)
             {
                 // Read the frame before it is presented (after the swap the back buffer is undefined), once
@@ -110,6 +120,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.EndDrawing();
             LastDrawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
+    }
+
+    /// <summary>While the game is held still, frames show the picture of the first one drawn meanwhile.</summary>
+    public void SetHeld(bool held)
+    {
+        _held = held;
+        if (!held) _heldFrame.Forget();
     }
 
     /// <summary>
@@ -340,6 +357,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _heldFrame.Dispose();
         _meshes.Dispose();
         _text.Dispose();
         // The material's shader is ours and unloaded with it; its default texture belongs to Raylib.

@@ -70,6 +70,7 @@ public class Host
         {
             _held = inactive;
             Window.SetHeld(inactive);
+            Renderer.SetHeld(inactive);
             // The first frame back is a frame's length, however long the game stood still.
             if (!inactive) Clock.Restart();
         }

@@ -30,6 +30,9 @@ public interface IRenderer
 {
     void Render(Runtime runtime);
 
+    /// <summary>Told with the window's <see cref="IWindow.SetHeld"/>: while held, the game does not change, so the picture need not be drawn anew.</summary>
+    void SetHeld(bool held) { }
+
     /// <summary>Saves the last drawn frame as a PNG; false when there is nothing to save.</summary>
     bool SaveScreenshot(string path);
 }
