@@ -106,7 +106,7 @@ public class CameraFramingTests
                 {
                     run.Host.MovePointer(press + drag * MathF.Min(1f, (frame + 1) / 4f));
                     run.Frames(1);
-                    float barBottom = TopBarBottom();
+                    float barBottom = InterfaceBottom();
                     foreach (RagdolledBone bone in ragdoll.RagdolledBones)
                     {
                         Vector3 s = camera.WorldToScreenPoint(bone.Transform.Position);
@@ -146,8 +146,8 @@ public class CameraFramingTests
             var bones = ragdoll.RagdolledBones.Select(b => (b.Name, Offset: b.Transform.Position - heroAt)).ToList();
             // The game view shows once play begins: the top bar is laid out for it.
             LevelController.Instance!.StartGameView();
-            run.Frames(2);
-            float barBottom = TopBarBottom();
+            run.Frames(60);
+            float barBottom = InterfaceBottom();
 
             (Vector2 min, Vector2 max) = HeroReach(run, heroAt);
             foreach (Vector2 place in Grid(min, max))
