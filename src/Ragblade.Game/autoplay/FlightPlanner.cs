@@ -239,7 +239,14 @@ internal sealed class FlightPlanner
     }
 
     /// <summary>How much a cut of enemy <paramref name="e"/> that the bot foresees is worth: less for each one that failed.</summary>
-    private float Trust(int e) => MathF.Pow(MissTrust, _misses.GetValueOrDefault(_enemies[e].Name));
+    private float Trust(int e)
+    {
+        float trust = MathF.Pow(MissTrust, _misses.GetValueOrDefault(_enemies[e].Name));
+        // From right beside it the sword has not swung forward yet, nor the flight got its speed: such a cut
+        // seldom comes off.
+        float start = Vector3.Distance(_from, _enemies[e].Feet + new Vector3(0f, TorsoHeight, 0f));
+        return trust * Math.Clamp((start - 0.5f) / 2f, 0.2f, 1f);
+    }
 
     private float Score(in Flight f)
     {
