@@ -68,6 +68,8 @@ public class SwordJoint : Component
         GameSounds.Play(GameSound.SwordStick);
         if (_swordPoint != null) Transform.Position = _swordPoint.Position;
         Effects.GameEfectsManager.PlayIfPooled(Effects.EffectType.Sparks, Transform.Position);
+        // The hand holds the stuck sword by its grip: the joint holds the hand there, not at the sword's point.
+        if (_swordParent != null) _characterJoint!.Anchor = Transform.InverseTransformPoint(_swordParent.Position);
         _characterJoint!.ConnectedBody = _arm;
         // A struck object destroyed since the strike cannot hold the sword; it then stays where it stuck.
         Transform? holder = _lastCollision != null && !_lastCollision.IsDestroyed ? _lastCollision.Transform : TrashCollector.Transform;
