@@ -115,7 +115,8 @@ public class PlayerMovmentTests
     public void A_strike_ends_the_flight_limp_then_sticks_the_sword_and_a_new_press_pulls_it_out()
     {
         var rig = new PlayerMovmentRig(() => PlayerMovmentRig.Box("Wall", new Vector3(5f, 3f, 0f), new Vector3(1f, 6f, 6f)));
-        rig.Fling(new Vector2(6f, 0.8f));
+        // Aimed high enough on the wall that the hero, held by the grip, hangs with his feet off the ground.
+        rig.Fling(new Vector2(6f, 1.6f));
         for (int i = 0; i < 60 && rig.Movment.InFly; i++) rig.Frames(1);
         Assert.Equal(new[] { "LevelStarted", "StartFly", "Ragdolled", "WaitGround", "SwordConnected" }, rig.Events);
         Assert.True(SwordOf(rig).Connected);
