@@ -83,8 +83,9 @@ public sealed class DataFolderProcessTests : IDisposable
         var random = new Random(13);
         for (int i = 0; i < 10; i++)
         {
-            using GameProcess game = GameProcess.Start(new[] { "--headless", "--data-dir", Data });
+            // Read before the start: the run itself may write the first file.
             string moment = i % 2 == 0 ? "Random seed" : File.Exists(ProgressFile) ? "Progress has been loaded" : "New Progress was created";
+            using GameProcess game = GameProcess.Start(new[] { "--headless", "--data-dir", Data });
             Assert.True(game.WaitForOutput(moment), $"Run {i} never logged \"{moment}\".\n{game.Output}\n{game.Error}");
             Thread.Sleep(i % 2 == 0 ? random.Next(0, 1000) : random.Next(0, 60));
             game.KillHard();
