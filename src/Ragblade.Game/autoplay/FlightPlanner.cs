@@ -728,7 +728,8 @@ internal sealed class FlightPlanner
             {
                 _cut[e] = true;
                 flight.Kills++;
-                flight.KillValue += Trust(e);
+                // A blade right through the body cuts far more often than one that only grazes it.
+                flight.KillValue += Trust(e) * (1f - 0.5f * d / KillReach);
                 continue;
             }
             if (SegmentToSegment(a, b, low, high) <= BodyTouchReach) touched = true;
