@@ -136,7 +136,7 @@ public sealed class RigidBody : Component
             Guard(value, nameof(Velocity));
             _pendingVelocity = value;
             if (Body == null || _isKinematic) return;
-            Body.Velocity = value;
+            SetLinear(value);
             if (value != Vector3.Zero) WakeUp();
         }
     }
@@ -150,7 +150,7 @@ public sealed class RigidBody : Component
             Guard(value, nameof(AngularVelocity));
             _pendingAngularVelocity = value;
             if (Body == null || _isKinematic) return;
-            Body.AngularVelocity = value;
+            SetAngular(value);
             if (value != Vector3.Zero) WakeUp();
         }
     }
@@ -209,8 +209,8 @@ public sealed class RigidBody : Component
         {
             case ForceMode.Force: _force += force; break;
             case ForceMode.Acceleration: _force += force * _mass; break;
-            case ForceMode.Impulse: Body.Velocity += (JVector)(force / _mass); break;
-            default: Body.Velocity += (JVector)force; break;
+            case ForceMode.Impulse: SetLinear(Body.Velocity + (JVector)(force / _mass)); break;
+            default: SetLinear(Body.Velocity + (JVector)force); break;
         }
         WakeUp();
     }
@@ -491,6 +491,39 @@ public sealed class RigidBody : Component
         Simulation?.MarkBoundsMoved();
     }
 
+    /// <summary>
+    /// Sets a dynamic body's velocity as the simulation's own setter does, waking it unless the velocity is
+    /// about nil, but without taking a swept body's shapes out of the broad phase and putting them back: their
+    /// boxes, which stretch with speed, are refitted in the one pass before the next step or query.
+    /// </summary>
+    private void SetLinear(JVector velocity)
+    {
+        JBody body = Body!;
+        ref RigidBodyData data = ref body.Data;
+        if (data.Velocity != velocity)
+        {
+            data.Velocity = velocity;
+            if (body.EnableCcd) Simulation?.MarkBoundsMoved();
+        }
+        if (velocity.LengthSquared() >= NilVelocitySquared) body.SetActivationState(true);
+    }
+
+    /// <summary>The angular velocity's counterpart of <see cref="SetLinear"/>.</summary>
+    private void SetAngular(JVector velocity)
+    {
+        JBody body = Body!;
+        ref RigidBodyData data = ref body.Data;
+        if (data.AngularVelocity != velocity)
+        {
+            data.AngularVelocity = velocity;
+            if (body.EnableCcd) Simulation?.MarkBoundsMoved();
+        }
+        if (velocity.LengthSquared() >= NilVelocitySquared) body.SetActivationState(true);
+    }
+
+    /// <summary>Below this squared speed the simulation does not wake a body whose velocity is set.</summary>
+    private const float NilVelocitySquared = 1e-16f;
+
     internal void PreStep(float dt, float worldStep)
     {
         JBody body = Body!;
@@ -532,9 +565,9 @@ public sealed class RigidBody : Component
     {
         if (_force == Vector3.Zero && _torque == Vector3.Zero) return;
         JBody body = Body!;
-        body.Velocity += (JVector)(_force * (dt / _mass));
+        SetLinear(body.Velocity + (JVector)(_force * (dt / _mass)));
         JVector angularImpulse = _torque * dt;
-        body.AngularVelocity += JVector.Transform(angularImpulse, body.Data.InverseInertiaWorld);
+        SetAngular(body.AngularVelocity + JVector.Transform(angularImpulse, body.Data.InverseInertiaWorld));
         _force = Vector3.Zero;
         _torque = Vector3.Zero;
     }

@@ -157,6 +157,47 @@ public class RigidBodyTests
         }
     }
 
+    /// <summary>
+    /// A ball resting awake just before a thin wall is made fast in one of the ways game code can: the box
+    /// the broad phase keeps for it must stretch along its new speed before the step, or the swept test never
+    /// meets the wall and the ball passes through it in one step.
+    /// </summary>
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("impulse")]
+    [InlineData("velocity change")]
+    [InlineData("force")]
+    [InlineData("impulse at the centre")]
+    public void A_resting_body_made_fast_next_to_a_thin_wall_does_not_pass_it(string how)
+    {
+        SceneObject? ball = null;
+        const float step = PhysicsSystem.MaximumWorldStep;
+        var world = new PhysicsWorld(_ =>
+        {
+            PhysicsWorld.Box("Wall", Vector3.Zero, new Vector3(0.2f, 6f, 6f));
+            ball = PhysicsWorld.Ball("Ball", new Vector3(-0.5f, 0f, 0f), 0.1f);
+        }, frameTime: step, step: step);
+        var body = ball!.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        world.Frames(5);
+        Assert.False(body.IsSleeping);
+        // Two metres in one step: far past the wall, whose near face is 0.3 m away.
+        Vector3 fast = new(120f, 0f, 0f);
+        switch (how)
+        {
+            case "velocity": body.Velocity = fast; break;
+            case "impulse": body.AddForce(fast * body.Mass, ForceMode.Impulse); break;
+            case "velocity change": body.AddForce(fast, ForceMode.VelocityChange); break;
+            case "force": body.AddForce(fast * body.Mass / step, ForceMode.Force); break;
+            default: body.AddForceAtPosition(fast * body.Mass, ball.Transform.Position, ForceMode.Impulse); break;
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            world.Frames(1);
+            Assert.True(ball.Transform.Position.X < 0f, $"{how}: passed the wall at frame {i}: {ball.Transform.Position}");
+        }
+    }
+
     [Fact]
     public void A_body_dropped_fast_onto_the_ground_stays_above_it()
     {
