@@ -496,29 +496,19 @@ public sealed class RigidBody : Component
     /// about nil, but without taking a swept body's shapes out of the broad phase and putting them back: their
     /// boxes, which stretch with speed, are refitted in the one pass before the next step or query.
     /// </summary>
-    private void SetLinear(JVector velocity)
-    {
-        JBody body = Body!;
-        ref RigidBodyData data = ref body.Data;
-        if (data.Velocity != velocity)
-        {
-            data.Velocity = velocity;
-            if (body.EnableCcd) Simulation?.MarkBoundsMoved();
-        }
-        if (velocity.LengthSquared() >= NilVelocitySquared) body.SetActivationState(true);
-    }
+    private void SetLinear(JVector velocity) => SetVelocity(ref Body!.Data.Velocity, velocity);
 
     /// <summary>The angular velocity's counterpart of <see cref="SetLinear"/>.</summary>
-    private void SetAngular(JVector velocity)
+    private void SetAngular(JVector velocity) => SetVelocity(ref Body!.Data.AngularVelocity, velocity);
+
+    private void SetVelocity(ref JVector slot, JVector velocity)
     {
-        JBody body = Body!;
-        ref RigidBodyData data = ref body.Data;
-        if (data.AngularVelocity != velocity)
+        if (slot != velocity)
         {
-            data.AngularVelocity = velocity;
-            if (body.EnableCcd) Simulation?.MarkBoundsMoved();
+            slot = velocity;
+            if (Body!.EnableCcd) Simulation?.MarkBoundsMoved();
         }
-        if (velocity.LengthSquared() >= NilVelocitySquared) body.SetActivationState(true);
+        if (velocity.LengthSquared() >= NilVelocitySquared) Body!.SetActivationState(true);
     }
 
     /// <summary>Below this squared speed the simulation does not wake a body whose velocity is set.</summary>
