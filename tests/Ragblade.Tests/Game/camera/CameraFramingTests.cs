@@ -1,6 +1,5 @@
 using System.Numerics;
 using GameController;
-using Ragblade.Content;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
@@ -27,13 +26,7 @@ public class CameraFramingTests
     /// <summary>How far below the top bar the hero's bones stay, as a share of the screen's height.</summary>
     private const float BarMargin = 0.03f;
 
-    public static TheoryData<int> Levels()
-    {
-        var levels = new TheoryData<int>();
-        int count = GameContent.OpenLibrary().ReadBuildList().Count;
-        for (int level = 1; level < count; level++) levels.Add(level);
-        return levels;
-    }
+    public static TheoryData<int> Levels() => CampaignLevels.All();
 
     [Theory]
     [MemberData(nameof(Levels))]

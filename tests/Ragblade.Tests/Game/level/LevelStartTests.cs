@@ -1,5 +1,4 @@
 using GameController;
-using Ragblade.Content;
 using Ragblade.Tests.Game.core;
 
 namespace Ragblade.Tests.Game.level;
@@ -14,13 +13,7 @@ public class LevelStartTests
     /// <summary>How long a hero who does nothing is left alone: the first level, then every other.</summary>
     private static float SafeSeconds(int level) => level == 1 ? 20f : 2f;
 
-    public static TheoryData<int> Levels()
-    {
-        var levels = new TheoryData<int>();
-        int count = GameContent.OpenLibrary().ReadBuildList().Count;
-        for (int level = 1; level < count; level++) levels.Add(level);
-        return levels;
-    }
+    public static TheoryData<int> Levels() => CampaignLevels.All();
 
     [Theory]
     [MemberData(nameof(Levels))]
