@@ -24,11 +24,20 @@ public static class GameContent
 
     /// <summary>
     /// Checks every content file (<see cref="ContentLibrary.ValidateAll"/>) and what the game needs of the
-    /// build list: the boot scene first, then at least one level.
+    /// build list (<see cref="ValidateBuildList"/>).
     /// </summary>
     public static void Validate(ContentLibrary library)
     {
         library.ValidateAll();
+        ValidateBuildList(library);
+    }
+
+    /// <summary>
+    /// Checks the build list (every scene it names exists) and what the game needs of it: the boot scene
+    /// first, then at least one level. The scenes themselves are checked as they are read.
+    /// </summary>
+    public static void ValidateBuildList(ContentLibrary library)
+    {
         IReadOnlyList<string> scenes = library.ReadBuildList();
         if (scenes.Count < 2)
             throw new ContentException("Scenes/build.json", null, "scenes",
@@ -51,5 +60,19 @@ public static class GameContent
         GameSounds.PreloadAll(runtime.Audio);
         runtime.Scenes.LoadNow(0);
         StartLevel.Apply(runtime, startLevel);
+    }
+
+    /// <summary>
+    /// After <see cref="Boot"/>: checks the scene of the level the boot scene's first frame opens, so a bad
+    /// file is reported before play and the level's templates are read by the time it loads. Returns its
+    /// name, or null when the level is drawn among the later scenes (past the last one), which are then
+    /// checked as they load.
+    /// </summary>
+    public static string? ValidateFirstLevel(Runtime runtime, ContentLibrary library)
+    {
+        if (Progress.ProgressBehaviour.FirstLevel() is not int level || LevelManager.Instance!.ListedSceneIndexOf(level) is not int index) return null;
+        string name = runtime.Scenes.Catalog.Entries[index].Name;
+        library.ValidateScene(name);
+        return name;
     }
 }

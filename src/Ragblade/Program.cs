@@ -69,6 +69,10 @@ public static class Program
     /// <summary>
     /// Reads and checks the content, makes the runtime and loads its first scene; on a problem says so and
     /// gives the exit code. Runs beside the window's opening, so it touches no window.
+    /// Of the content only what the start opens is checked now: the build list, the boot scene and the first
+    /// level (with the templates and settings they use); every other level is checked as it opens, and a bad
+    /// one stops the run then with the same report. The tests check the content the game is built with whole,
+    /// as F5 checks a content folder being worked on.
     /// </summary>
     private static Loaded Load(HostOptions options, int seed, int width, int height, int level)
     {
@@ -77,7 +81,7 @@ public static class Program
         try
         {
             library = GameContent.OpenLibrary(options.ContentDir);
-            GameContent.Validate(library);
+            GameContent.ValidateBuildList(library);
             runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
         }
         catch (ContentException e)
@@ -116,6 +120,12 @@ public static class Program
             runtime.Screen.SetSize(width, height);
             Log.Info($"Random seed {seed}");
             GameContent.Boot(runtime, level);
+            GameContent.ValidateFirstLevel(runtime, library);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Ragblade: bad content: {e.Message}");
+            return new Loaded(null, null, 1);
         }
         catch (Exception e)
         {
@@ -270,6 +280,12 @@ public static class Program
             }
             if (bot != null) return AutoplayResult(bot);
             return 0;
+        }
+        catch (ContentException e)
+        {
+            // A level whose file is bad stops the run when it opens, with the file and the field at fault.
+            Console.Error.WriteLine($"Ragblade: bad content: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {

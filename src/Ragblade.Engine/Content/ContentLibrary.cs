@@ -155,6 +155,12 @@ public sealed class ContentLibrary : IContentResolver
     /// <summary>Builds a scene's objects from Scenes/{name}.json into the scene being loaded.</summary>
     public void BuildScene(string name, Scene.Scene scene) => ReadScene(name, live: true);
 
+    /// <summary>
+    /// Checks one scene file and the templates and settings it refers to, as <see cref="ValidateAll"/> checks
+    /// them all; nothing runs, and the templates read stay ready for the scene's build.
+    /// </summary>
+    public void ValidateScene(string name) => ReadScene(name, live: false);
+
     private void ReadScene(string name, bool live)
     {
         string path = Path.Combine(Root, "Scenes", name + ".json");

@@ -37,8 +37,7 @@ public class LevelManager : Component
 
     public void LoadLevel(int levelNum)
     {
-        // Level 0 is the boot scene, whose persistent objects must never be made twice.
-        if (levelNum < 1) levelNum = 1;
+        levelNum = Playable(levelNum);
         _currentLevel = levelNum;
         bool isLoaded = false;
         LevelData? data = ClassSerializer<LevelData>.DeserializerClass(GetPath(), ref isLoaded);
@@ -81,6 +80,20 @@ public class LevelManager : Component
     public void Save()
     {
         if (CurrentLevelData != null) ClassSerializer<LevelData>.SerializeClass(CurrentLevelData, GetPath());
+    }
+
+    /// <summary>Level 0 is the boot scene, whose persistent objects must never be made twice: it plays level 1.</summary>
+    private static int Playable(int levelNum) => System.Math.Max(1, levelNum);
+
+    /// <summary>
+    /// The build index that <see cref="LoadLevel"/> plays for a level number when the build list holds one of
+    /// that number; null past the last scene, where the choice is drawn (and drawing it moves the random
+    /// numbers, which only the load itself may do).
+    /// </summary>
+    public int? ListedSceneIndexOf(int levelNum)
+    {
+        levelNum = Playable(levelNum);
+        return levelNum < Scenes.SceneCountInBuild ? levelNum : null;
     }
 
     /// <summary>The build index that plays a level number: a pure function of the number.</summary>

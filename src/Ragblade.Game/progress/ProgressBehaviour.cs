@@ -30,11 +30,19 @@ public class ProgressBehaviour : Component
     {
         ProgressObserver progress = ProgressObserver.Instance!;
         progress.UpdateSettings();
-        LevelManager manager = LevelManager.Instance!;
-        int level = manager.LevelNum;
-        if (level == 0) level = progress.LastLevel;
-        manager.LoadLevel(level);
+        LevelManager.Instance!.LoadLevel(FirstLevel()!.Value);
         progress.SaveSettings();
+    }
+
+    /// <summary>
+    /// The level number the first frame opens: the manager's start level when one was set, else the one the
+    /// player last played; null before the boot scene has made the manager and the record.
+    /// </summary>
+    public static int? FirstLevel()
+    {
+        if (!LevelManager.Exists || ProgressObserver.Instance is not ProgressObserver progress) return null;
+        int level = LevelManager.Instance!.LevelNum;
+        return level == 0 ? progress.LastLevel : level;
     }
 
     protected override void OnDestroyed()
