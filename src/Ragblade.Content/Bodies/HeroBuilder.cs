@@ -40,6 +40,9 @@ public static class HeroBuilder
 
     public static float BladeTip => BladeStart + BladeLength;
 
+    /// <summary>How deep the blade's damage area reaches through the level's plane: past the widest body standing on it.</summary>
+    public const float BladeAreaDepth = 1.2f;
+
     public static readonly HumanoidLook Look = new("Swordsman",
         Skin: new(0.95f, 0.77f, 0.6f, 1f),
         Shirt: new(0.12f, 0.36f, 0.78f, 1f),
@@ -213,6 +216,8 @@ public static class HeroBuilder
         strikeBox.IsTrigger = true;
         strike.AddComponent<SwordTrigger>();
 
+        // The damage area is the blade as held; in flight it lies on the level's plane where the blade is
+        // seen, as deep as a body on it.
         SceneObject area = SceneObject.CreateTemplate(BladeAreaName, mount.Transform);
         area.Layer = HeroLayers.Gear;
         KinematicVolume(area);
@@ -220,8 +225,13 @@ public static class HeroBuilder
         areaBox.Size = new Vector3(0.16f, BladeLength, BladeWidth * 1.6f);
         areaBox.Center = new Vector3(0f, bladeMid, 0f);
         areaBox.IsTrigger = true;
+        var planeBox = area.AddComponent<BoxCollider>();
+        planeBox.Size = new Vector3(0.16f, BladeLength, BladeAreaDepth);
+        planeBox.Center = new Vector3(0f, bladeMid, 0f);
+        planeBox.IsTrigger = true;
+        planeBox.Enabled = false;
         area.AddComponent<PlayerDamageTrigger>();
-
+        area.AddComponent<SwordPlaneArea>().Set("_heldArea", areaBox).Set("_planeArea", planeBox);
     }
 
     private static void KinematicVolume(SceneObject obj)

@@ -33,6 +33,64 @@ public class EnemyKillTests
         Assert.Equal(new[] { "all killed", "enemy died" }, events);
     }
 
+    // At full flight speed, aimed through his middle and his chest: the blade, held in the right hand beside
+    // the level's plane, crosses the enemy on the screen and must cut him, not pass beside him in depth.
+    [Theory]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.0f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.3f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.0f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.3f)]
+    public void A_full_speed_fling_straight_through_an_enemy_cuts_him(string template, float height)
+    {
+        var rig = new EnemyRig(new[] { new Vector3(5f, 0f, 0f) }, template: template);
+        rig.Frames(30);
+        SimpleEnemy enemy = rig.Enemies[0];
+
+        rig.Fling(new Vector3(6.5f, height, 0f));
+        for (int i = 0; i < 120 && enemy.IsAlive; i++) rig.Frames(1);
+
+        Assert.False(enemy.IsAlive, $"the hero flew through the {template} at {height} and he stands with {enemy.CurrentHealth} health");
+    }
+
+    [Fact]
+    public void In_flight_the_blade_damage_area_meets_each_step_on_the_level_s_plane_along_the_blade_as_the_camera_sees_it()
+    {
+        var rig = new EnemyRig(Array.Empty<Vector3>());
+        rig.Frames(30);
+        PlayerDamageTrigger area = rig.Hero.Part<PlayerDamageTrigger>(Ragblade.Content.Bodies.HeroBuilder.BladeAreaName);
+        // Made after the hero, so it looks at each step after the area has been placed for it.
+        AreaPoses poses = SceneObject.Create("Area Poses").AddComponent<AreaPoses>();
+        poses.Area = area.Transform;
+        poses.Movement = rig.Hero.Movment;
+        rig.Fling(new Vector3(5f, 1.2f, 0f));
+        rig.Frames(12);
+
+        Assert.True(poses.Steps.Count >= 8, $"only {poses.Steps.Count} steps in flight");
+        foreach ((Vector3 position, Vector3 along, Vector3 blade, float handZ) in poses.Steps)
+        {
+            Assert.Equal(0f, position.Z, 3);
+            Assert.Equal(0f, along.Z, 3);
+            var seen = Vector2.Normalize(new Vector2(blade.X, blade.Y));
+            Assert.True(Vector2.Dot(seen, new Vector2(along.X, along.Y)) > 0.999f, $"area along {along}, blade seen along {seen}");
+        }
+        // The sword hand really is beside the plane in flight, else the test would show nothing.
+        Assert.True(poses.Steps.Max(s => MathF.Abs(s.HandZ)) > 0.2f, "the sword hand stayed on the plane");
+    }
+
+    private sealed class AreaPoses : Component
+    {
+        public Transform Area = null!;
+        public PlayerMovment Movement = null!;
+        public readonly List<(Vector3 Position, Vector3 Along, Vector3 Blade, float HandZ)> Steps = new();
+
+        protected internal override void OnPhysicsStep()
+        {
+            if (!Movement.InFly) return;
+            Transform hilt = Area.Parent!;
+            Steps.Add((Area.Position, Area.TransformDirection(Vector3.UnitY), hilt.TransformDirection(Vector3.UnitY), hilt.Position.Z));
+        }
+    }
+
     [Fact]
     public void The_blood_of_a_killing_blow_plays_where_the_bone_was_and_goes_home_afterwards()
     {
