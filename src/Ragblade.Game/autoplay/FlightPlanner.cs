@@ -61,6 +61,10 @@ internal sealed class FlightPlanner
     private const float StrikePenalty = 4f;
     /// <summary>A strike this soon after the release does not end the flight (the game's own grace at the launch).</summary>
     private const int StrikeEndsAfterSteps = 6;
+    /// <summary>How far a limp body lying at rest reaches beside its middle: past a ledge's end by that much, it goes over.</summary>
+    private const float LimpBodyReach = 0.6f;
+    /// <summary>A fall from a ledge deeper than this is a slip off it, not a step down.</summary>
+    private const float LedgeDrop = 1f;
     /// <summary>The share of the flight's speed the limp body keeps when a strike or a touch ends it.</summary>
     private const float LimpKeepsSpeed = 0.2f;
 
@@ -764,7 +768,10 @@ internal sealed class FlightPlanner
             Vector3 stop = low + new Vector3(side * slide, 0f, 0f);
             flight.Deadly = HazardBelow(h.Point, alongX, (int)(slide / 0.5f) + 2);
             if (Physics.RaycastAsStepped(stop, -Vector3.UnitY, 30f, _solid, out RaycastHit ground))
+            {
                 flight.Rest = ground.Point + new Vector3(0f, 0.9f, 0f);
+                if (!flight.Deadly) flight.Deadly = SlipsOffIntoHazard(ground.Point);
+            }
             else
             {
                 flight.Rest = stop;
@@ -776,18 +783,49 @@ internal sealed class FlightPlanner
         // A wall or a ceiling: the sword may stick (he hangs just short of it) or he drops to what is below.
         Vector3 hang = h.Point - along * 0.4f + new Vector3(0f, -0.3f, 0f);
         flight.Rest = hang;
-        if (Physics.RaycastAsStepped(hang, -Vector3.UnitY, 30f, _solid, out RaycastHit floor))
+        Vector3 dropFrom = hang;
+        if (h.Normal.Y < -0.6f)
+        {
+            // Off a ceiling the limp body keeps its speed along it, as on a floor, and comes down further on,
+            // perhaps past the end of what is below.
+            float side = MathF.Sign(alongX);
+            float slide = MathF.Min(MaxSlide, SlidePerSpeed * MathF.Abs(alongX));
+            if (slide > 0.1f && Physics.RaycastAsStepped(hang, new Vector3(side, 0f, 0f), slide, _solid, out RaycastHit wall))
+                slide = MathF.Max(0f, wall.Distance - 0.3f);
+            dropFrom = hang + new Vector3(side * slide, 0f, 0f);
+            flight.Deadly = HazardBelow(hang, alongX, (int)(slide / 0.5f) + 1);
+        }
+        if (Physics.RaycastAsStepped(dropFrom, -Vector3.UnitY, 30f, _solid, out RaycastHit floor))
         {
             flight.Drop = floor.Point + new Vector3(0f, 0.9f, 0f);
-            flight.Deadly = HazardBelow(floor.Point, 0f, 2);
+            flight.Deadly |= HazardBelow(floor.Point, 0f, 2) || SlipsOffIntoHazard(floor.Point);
         }
         else
         {
-            flight.Drop = hang;
+            flight.Drop = dropFrom;
             flight.Deadly = true;
         }
         for (int k = 0; k < _hazards.Count && !flight.Deadly; k++)
-            if (_hazards[k].Segment(hang, flight.Drop, 0.5f)) flight.Deadly = true;
+            if (_hazards[k].Segment(hang, dropFrom, 0.5f) || _hazards[k].Segment(dropFrom, flight.Drop, 0.5f)) flight.Deadly = true;
+    }
+
+    /// <summary>
+    /// Whether a limp hero coming to rest at <paramref name="ground"/> near the edge of a ledge can slip off it
+    /// (his body reaches past his middle) and tumble from what is below into a deadly area. A body left with
+    /// its hips at a platform's end slides over it, slowly, long after the flight.
+    /// </summary>
+    private bool SlipsOffIntoHazard(Vector3 ground)
+    {
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Vector3 beyond = ground + new Vector3(side * LimpBodyReach, 0.3f, 0f);
+            // Still on the ledge there, or a wall beside him: he does not go over on this side.
+            if (Physics.RaycastAsStepped(ground + new Vector3(0f, 0.3f, 0f), new Vector3(side, 0f, 0f), LimpBodyReach, _solid, out _)) continue;
+            if (!Physics.RaycastAsStepped(beyond, -Vector3.UnitY, 30f, _solid, out RaycastHit below)) return true;
+            if (below.Distance < LedgeDrop) continue;
+            if (HazardBelow(below.Point, side, 4)) return true;
+        }
+        return false;
     }
 
     /// <summary>
