@@ -160,9 +160,7 @@ public sealed class AutoPlayer
     {
         PlayerMovment? movement = hero.GetComponentInChildren<PlayerMovment>();
         if (movement == null || movement.InFly) return false;
-        if (movement.IsGrounded) return true;
-        SwordJoint? sword = hero.GetComponentInChildren<SwordJoint>();
-        return sword != null && sword.Connected;
+        return movement.IsGrounded || movement.SwordStuck;
     }
 
     /// <summary>The world offset from the hero to drag for (see <see cref="FlightPlanner"/>).</summary>
@@ -183,8 +181,7 @@ public sealed class AutoPlayer
     private static Vector3 Where(PlayerCharacter hero)
     {
         PlayerMovment? movement = hero.GetComponentInChildren<PlayerMovment>();
-        SwordJoint? sword = hero.GetComponentInChildren<SwordJoint>();
-        if (movement == null || movement.IsGrounded || (sword != null && sword.Connected)) return hero.Transform.Position;
+        if (movement == null || movement.IsGrounded || movement.SwordStuck) return hero.Transform.Position;
         Transform? hips = hero.GetComponentInChildren<RagdollController>()?.RootBone?.Transform;
         return hips?.Position ?? hero.Transform.Position;
     }

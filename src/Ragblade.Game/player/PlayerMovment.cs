@@ -87,6 +87,9 @@ public class PlayerMovment : Component
 
     public RigidBody? JointBody => _jointBody;
 
+    /// <summary>The sword is stuck in something and holds him (its joint lives outside the hero's own objects).</summary>
+    public bool SwordStuck => _swordJoint != null && !_swordJoint.IsDestroyed && _swordJoint.Connected;
+
     protected override void OnCreate()
     {
         _onTapDown = OnTapDownPoint;

@@ -20,12 +20,14 @@ public class SwordTests
         rig.Movment.SwordConnected += () => events.Add("stuck");
         rig.Movment.SwordDisconnected += () => events.Add("loose");
 
+        Assert.False(rig.Movment.SwordStuck);
         rig.Press();
         // Aimed at chest height of the wall: the hips fly along the aim.
         rig.Release(new Vector3(4f, 3.2f, 0f));
         for (int i = 0; i < 100 && !joint.Connected; i++) rig.Frames(1);
 
         Assert.True(joint.Connected, string.Join(",", events));
+        Assert.True(rig.Movment.SwordStuck);
         Assert.Equal(new[] { "fly", "ragdolled", "stuck" }, events);
         Assert.Same(wall!.Transform, joint.Transform.Parent);
         CharacterJoint hold = joint.GetComponent<CharacterJoint>()!;
@@ -42,6 +44,7 @@ public class SwordTests
 
         rig.Press();
         Assert.False(joint.Connected);
+        Assert.False(rig.Movment.SwordStuck);
         Assert.False(hold.IsConnected);
         Assert.Equal("loose", events[^1]);
         Assert.Same(TrashCollector.Transform, joint.Transform.Parent);
@@ -74,6 +77,7 @@ public class SwordTests
 
         Assert.False(joint.IsDestroyed);
         Assert.False(joint.Connected);
+        Assert.False(rig.Movment.SwordStuck);
         Assert.False(joint.GetComponent<CharacterJoint>()!.IsConnected);
         Assert.Equal(new[] { "loose" }, events);
         Assert.Same(TrashCollector.Transform, joint.Transform.Parent);
