@@ -154,4 +154,62 @@ public class BossTests
         rig.Boss.GetLineDamage(1e6f);
         Assert.Equal(new[] { "one", "one", "all", "one" }, heard);
     }
+
+    // Flung through a boss at full speed: the blade's area meets him on the level's plane in flight, then, as
+    // the flight ends, it changes back to the blade as held, which may lie in his body and meet his bones anew.
+    // That second meeting is the same approach: it must not hit him again.
+    [Fact]
+    public void A_fling_through_a_boss_hits_him_once_though_the_blade_s_area_changes_boxes_as_the_flight_ends()
+    {
+        (float X, float Height)[] flings = { (2.5f, 1.6f), (3f, 1.2f), (4f, 1f), (4f, 1.5f), (5f, 0.8f), (5f, 1.2f) };
+        int metAgain = 0;
+        foreach ((float x, float height) in flings)
+        {
+            var rig = new BossRig(bossAt: new Vector3(x, 0f, 0f));
+            rig.Frames(30);
+            BossEnemy boss = rig.Boss;
+            PlayerMovment movement = rig.Hero.Movment;
+            var hits = new List<bool>();
+            boss.ReceivedDamage += _ => hits.Add(movement.InFly);
+            AreaContacts contacts = rig.Hero.Part<PlayerDamageTrigger>(Ragblade.Content.Bodies.HeroBuilder.BladeAreaName)
+                .SceneObject.AddComponent<AreaContacts>();
+            contacts.Movement = movement;
+
+            rig.Hero.Press();
+            rig.Hero.Release(new Vector3(x + 1.5f, height, 0f));
+            // Until the hero leaves the boss's near area (a new approach may hit again) or two seconds pass.
+            bool flew = false, ended = false;
+            for (int i = 0; i < 120 && !(hits.Count > 0 && boss.IsReadyToDamage); i++)
+            {
+                rig.Frames(1);
+                flew |= movement.InFly;
+                ended |= flew && !movement.InFly;
+            }
+
+            string at = $"flung through a boss at {x} at height {height}";
+            Assert.True(hits.Count == 1 && hits[0], $"{at}: hits, each as in flight or not: {string.Join(", ", hits)}");
+            Assert.Equal(boss.MaxHealth - 1f, boss.CurrentHealth);
+            Assert.True(ended, $"{at}: the flight did not end");
+            if (contacts.HeldMetBoneAfterFlight) metAgain++;
+        }
+        // Else the table would not show the change of boxes meeting him at all.
+        Assert.True(metAgain > 0, "in no fling did the blade as held meet the boss once the flight ended");
+    }
+
+    /// <summary>Tells whether the blade's area, as held (not on the plane), began touching an enemy bone after a flight.</summary>
+    private sealed class AreaContacts : Component
+    {
+        public PlayerMovment Movement = null!;
+        public bool HeldMetBoneAfterFlight;
+        private bool _flew;
+
+        protected internal override void OnPhysicsStep() => _flew |= Movement.InFly;
+
+        protected internal override void OnContactBegin(in Ragblade.Engine.Physics.Contact contact)
+        {
+            if (!_flew || Movement.InFly || contact.OtherCollider.SceneObject.GetComponent<EnemyBone>() == null) return;
+            var box = (Ragblade.Engine.Physics.BoxCollider)contact.ThisCollider;
+            if (box.Size.Z < Ragblade.Content.Bodies.HeroBuilder.BladeAreaDepth) HeldMetBoneAfterFlight = true;
+        }
+    }
 }
