@@ -4,14 +4,14 @@ using Ragblade.Tests.Game.core;
 namespace Ragblade.Tests.Game.level;
 
 /// <summary>
-/// Every level of the build list gives the player a moment at its start: a hero who stands where he
-/// starts after TAP TO PLAY is neither struck nor hurt for the first seconds, in the real level. The
-/// first level leaves him alone for as long as he likes to look around: its enemies wait in front, out of reach.
+/// Every level of the build list gives a player who has just tapped to play time to read the screen: a hero
+/// who stands where he starts is neither struck nor hurt for twenty seconds, in the real level. No enemy
+/// stands (or walks) near enough to notice him there; the fight begins with his first fling.
 /// </summary>
 public class LevelStartTests
 {
-    /// <summary>How long a hero who does nothing is left alone: the first level, then every other.</summary>
-    private static float SafeSeconds(int level) => level == 1 ? 20f : 2f;
+    /// <summary>How long a hero who does nothing is left alone.</summary>
+    private const float SafeSeconds = 20f;
 
     public static TheoryData<int> Levels() => CampaignLevels.All();
 
@@ -28,7 +28,7 @@ public class LevelStartTests
         LevelController.Instance!.StartGameView();
 
         var faults = new List<string>();
-        for (int frame = 0; frame < SafeSeconds(level) * 60f; frame++)
+        for (int frame = 0; frame < SafeSeconds * 60f; frame++)
         {
             run.Frames(1);
             foreach (AttackBehaviour attacker in attackers)
