@@ -72,6 +72,7 @@ public class ContactOrderTests
             begun.Add(key.Key1 < key.Key2 ? (key.Key1, key.Key2) : (key.Key2, key.Key1));
         }
         foreach (RigidBody body in bodies) body.Body!.BeginCollide += Begin;
+        world.System.ContactOrder.CheckedByWalk = true;
 
         string Name(ulong id)
         {
@@ -95,7 +96,75 @@ public class ContactOrderTests
             total += begun.Count;
             if (begun.Count >= 2) crowded++;
         }
+        Assert.Equal(0, world.System.ContactOrder.Disagreements);
         Assert.True(total > 60, $"only {total} contacts began");
         Assert.True(crowded > 10, $"only {crowded} steps began several contacts at once");
+    }
+
+    /// <summary>
+    /// Parts left lying (and put to sleep) on the ground in rows, shot at from the side by fast swept parts
+    /// whose broad-phase boxes stretch far along their flight, with a kinematic bar sweeping through and a
+    /// trigger zone over it all: pairs begin between awake parts, with sleeping ones, with the ground and walls.
+    /// </summary>
+    [Theory]
+    [InlineData(11, 12f)]
+    [InlineData(12, 25f)]
+    [InlineData(13, 40f)]
+    public void The_pass_finds_the_very_pairs_the_step_walks_into_among_fast_sleeping_and_static_shapes(int seed, float speed)
+    {
+        var random = new Random(seed);
+        var resting = new List<RigidBody>();
+        var shot = new List<RigidBody>();
+        RigidBody? bar = null;
+        var world = new PhysicsWorld(_ =>
+        {
+            PhysicsWorld.Ground();
+            PhysicsWorld.Box("Back wall", new Vector3(0f, 1f, 2f), new Vector3(12f, 2f, 0.3f));
+            PhysicsWorld.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f)).GetComponent<Collider>()!.IsTrigger = true;
+            for (int i = 0; i < 24; i++)
+            {
+                Vector3 at = new((i % 8 - 3.5f) * 0.7f, 0.3f, (i / 8 - 1) * 0.7f);
+                SceneObject part = i % 2 == 0
+                    ? PhysicsWorld.Box("Lying " + i, at, new Vector3(0.4f, 0.3f, 0.5f), body: true)
+                    : PhysicsWorld.Ball("Lying " + i, at, 0.2f);
+                resting.Add(part.GetComponent<RigidBody>()!);
+            }
+            for (int i = 0; i < 16; i++)
+            {
+                var part = PhysicsWorld.Ball("Shot " + i, new Vector3(-9f - i * 1.5f, 0.2f + (float)random.NextDouble() * 0.25f, (i % 3 - 1) * 0.7f + (float)random.NextDouble() * 0.3f - 0.15f), 0.12f);
+                part.Transform.Rotation = Rot.Euler(random.Next(0, 360), random.Next(0, 360), 0f);
+                RigidBody body = part.GetComponent<RigidBody>()!;
+                body.UseGravity = false;
+                shot.Add(body);
+            }
+            var barObject = PhysicsWorld.Box("Bar", new Vector3(0f, 0.4f, -4f), new Vector3(6f, 0.3f, 0.3f), body: true);
+            bar = barObject.GetComponent<RigidBody>()!;
+            bar.IsKinematic = true;
+        }, frameTime: PhysicsSystem.MaximumWorldStep, step: PhysicsSystem.MaximumWorldStep);
+
+        world.Frames(60);
+        foreach (RigidBody body in resting) body.Sleep();
+        int withSleeping = 0;
+        void Begin(Jitter2.Dynamics.Arbiter arbiter)
+        {
+            if (IsSleeping(arbiter.Body1) || IsSleeping(arbiter.Body2)) withSleeping++;
+        }
+        static bool IsSleeping(Jitter2.Dynamics.RigidBody b) => b.MotionType == Jitter2.Dynamics.MotionType.Dynamic && !b.IsActive;
+        foreach (RigidBody body in shot) body.Body!.BeginCollide += Begin;
+        bar!.Body!.BeginCollide += Begin;
+        ContactOrder order = world.System.ContactOrder;
+        order.CheckedByWalk = true;
+
+        int found = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (frame < shot.Count) shot[frame].Velocity = new Vector3(speed, 0f, 0f);
+            bar!.MovePosition(new Vector3(0f, 0.4f, -4f + frame * 0.04f));
+            world.Frames(1);
+            found += order.FoundCount;
+        }
+        Assert.Equal(0, order.Disagreements);
+        Assert.True(found > 30, $"only {found} pairs began");
+        Assert.True(withSleeping > 3, $"only {withSleeping} pairs began with a sleeping part");
     }
 }
