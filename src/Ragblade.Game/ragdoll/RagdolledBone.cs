@@ -203,6 +203,8 @@ public class RagdolledBone : Component
 
     private void FollowPosition(MoveMode moveMode, float dt, bool withAdditional)
     {
+        // Nothing follows the position: the twin's and the bone's world positions are not worked out for it.
+        if (moveMode == MoveMode.None) return;
         Transform own = Transform;
         Vector3 twinPosition = _peirBone!.Position;
         Vector3 d = twinPosition - own.Position;
