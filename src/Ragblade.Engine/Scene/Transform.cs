@@ -21,6 +21,12 @@ public sealed class Transform
     // True while neither this transform nor any below it keeps a world value: a move then has nothing to
     // drop and stops here. Keeping a value clears it on the way up to the first ancestor already cleared.
     private bool _nothingKept = true;
+    // The children through which a move reaches every kept world value below (each listed once, while
+    // _listed): a move walks these instead of every child, so the parts that never keep a value (a body's
+    // skin, say) are not visited each time a bone above them moves. A listed child may have dropped its
+    // values since; a move then stops at it at once.
+    private List<Transform>? _keptChildren;
+    private bool _listed;
 
     internal Transform(SceneObject owner)
     {
@@ -216,6 +222,7 @@ public sealed class Transform
 
         bool wasActive = SceneObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
+        Unlist();
         if (Parent == null) SceneObject.DetachFromRoots();
         Parent = parent;
         Moved();
@@ -240,11 +247,16 @@ public sealed class Transform
         SceneObject.OnHierarchyChanged(wasActive);
     }
 
-    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+    internal void RemoveChildInternal(Transform child)
+    {
+        _children.Remove(child);
+        if (child.Parent == this) child.Unlist();
+    }
 
     /// <summary>Links a fresh object under a parent without any placement or life-point work.</summary>
     internal void SetParentDirect(Transform parent)
     {
+        Unlist();
         Parent = parent;
         parent._children.Add(this);
         Moved();
@@ -253,6 +265,7 @@ public sealed class Transform
     internal void ClearParentDirect()
     {
         Parent?._children.Remove(this);
+        Unlist();
         Parent = null;
         Moved();
     }
@@ -264,14 +277,40 @@ public sealed class Transform
         if (_nothingKept) return;
         _hasWorldPosition = _hasWorldRotation = false;
         _nothingKept = true;
-        List<Transform> children = _children;
-        for (int i = 0; i < children.Count; i++) children[i].Moved();
+        List<Transform>? kept = _keptChildren;
+        if (kept == null) return;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            Transform child = kept[i];
+            child._listed = false;
+            child.Moved();
+        }
+        kept.Clear();
     }
 
     /// <summary>A world value is kept here: this transform and those above it may now have something to drop.</summary>
     private void Kept()
     {
-        for (Transform? t = this; t != null && t._nothingKept; t = t.Parent) t._nothingKept = false;
+        for (Transform t = this; t._nothingKept;)
+        {
+            t._nothingKept = false;
+            Transform? parent = t.Parent;
+            if (parent == null) return;
+            if (!t._listed)
+            {
+                (parent._keptChildren ??= new List<Transform>()).Add(t);
+                t._listed = true;
+            }
+            t = parent;
+        }
+    }
+
+    /// <summary>Leaves the parent's list of kept children, before the transform leaves the parent.</summary>
+    private void Unlist()
+    {
+        if (!_listed) return;
+        Parent?._keptChildren?.Remove(this);
+        _listed = false;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
