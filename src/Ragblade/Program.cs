@@ -4,6 +4,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Content;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Hosting;
+using Ragblade.Engine.Serialization;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Autoplay;
 
@@ -17,6 +18,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The physics' first-contact code, and the serializer's for the saved records, are made on worker
+        // threads while the rest of the start goes on.
+        Ragblade.Engine.Physics.PhysicsSystem.BeginWarmUp();
+        Task.Run(() => RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings))));
         HostOptions options;
         InputScript? script;
         try

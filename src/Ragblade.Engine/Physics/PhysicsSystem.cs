@@ -26,7 +26,8 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Solid pairs closer than this count as touching.</summary>
     private const float TouchDistance = 0.005f;
 
-    private static bool s_warmedUp;
+    private static readonly object s_warmUpGate = new();
+    private static Task? s_warmUp;
 
     private readonly World _world;
     private readonly ContactTracker _contacts = new();
@@ -53,7 +54,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     public PhysicsSystem()
     {
-        WarmUp();
+        EndWarmUp();
         _world = new World { AllowDeactivation = true };
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.BroadPhaseFilter = new PairFilter();
@@ -625,13 +626,31 @@ public sealed class PhysicsSystem : EngineSystem
     // ---- warm-up ----
 
     /// <summary>
-    /// The first contact of a process costs tens of milliseconds of code generation; pay it while
-    /// loading with a throwaway world rather than at the first landing.
+    /// The first contact of a process costs tens of milliseconds of code generation; it is paid once, while
+    /// loading, with a throwaway world rather than at the first landing. A host may start it on a worker
+    /// thread at once, beside the rest of its start; the first physics system made waits for it to end, so
+    /// the throwaway world is gone (and every body of the real one numbered as ever) before a real one exists.
     /// </summary>
+    public static void BeginWarmUp()
+    {
+        lock (s_warmUpGate) s_warmUp ??= Task.Run(WarmUp);
+    }
+
+    /// <summary>Waits for a warm-up begun on a worker thread, or warms up here when none was begun.</summary>
+    private static void EndWarmUp()
+    {
+        Task? begun;
+        lock (s_warmUpGate)
+        {
+            begun = s_warmUp;
+            s_warmUp ??= Task.CompletedTask;
+        }
+        if (begun == null) WarmUp();
+        else begun.Wait();
+    }
+
     private static void WarmUp()
     {
-        if (s_warmedUp) return;
-        s_warmedUp = true;
         using var world = new World();
         JBody ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(10f, 1f, 10f));

@@ -50,6 +50,17 @@ public static class RecordJson
 
     public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, s_options);
 
+    /// <summary>
+    /// Readies the serializer for <paramref name="types"/>: the first record of a type written or read in a
+    /// process otherwise pays tens of milliseconds to make the serializer's code and its view of the type.
+    /// A new record of each type is written and read back, and both are thrown away. Safe beside any other
+    /// use of the serializer, so a host may run it on a worker thread while it starts.
+    /// </summary>
+    public static void WarmUp(IEnumerable<Type> types)
+    {
+        foreach (Type type in types) Deserialize(Serialize(Activator.CreateInstance(type, nonPublic: true)!, type), type);
+    }
+
     public static string Serialize(object record, Type type) => JsonSerializer.Serialize(record, type, s_options);
 
     /// <summary>Parses a record; throws <see cref="FormatException"/> when the text is empty, not an object or malformed.</summary>
