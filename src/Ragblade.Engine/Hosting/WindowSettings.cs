@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Serialization;
 using Ragblade.Engine.Storage;
@@ -30,7 +31,7 @@ public sealed class WindowSettings
         if (!File.Exists(path)) return null;
         try
         {
-            WindowSettings settings = RecordJson.Deserialize<WindowSettings>(DataStore.ReadAllText(path));
+            WindowSettings settings = Parse(DataStore.ReadAllText(path));
             if (settings.Width < SmallestSide || settings.Width > LargestSide || settings.Height < SmallestSide || settings.Height > LargestSide)
                 throw new FormatException($"the window size {settings.Width}x{settings.Height} is outside {SmallestSide} to {LargestSide} pixels a side");
             if (!(settings.Volume >= 0f && settings.Volume <= 1f))
@@ -43,6 +44,66 @@ public sealed class WindowSettings
             Log.Warning($"The window settings could not be used ({e.Message}){(kept != null ? $"; kept as {Path.GetFileName(kept)}" : "")}; the defaults apply");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Reads the file's text as the record serializer would (its fields by name, unknown ones ignored, missing
+    /// ones at their defaults, a float given as an integer or a named value), but by hand: these settings
+    /// are read before the window opens, and the serializer's first use in a process costs tens of milliseconds.
+    /// Throws <see cref="FormatException"/> for text that cannot be the settings.
+    /// </summary>
+    public static WindowSettings Parse(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("The text is empty.");
+        JsonDocument document;
+        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new FormatException($"The text is not valid JSON: {e.Message}", e); }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("The text is not a JSON object.");
+            var settings = new WindowSettings();
+            foreach (JsonProperty field in document.RootElement.EnumerateObject())
+            {
+                JsonElement value = field.Value;
+                switch (field.Name)
+                {
+                    case nameof(Width): settings.Width = Whole(value, field.Name); break;
+                    case nameof(Height): settings.Height = Whole(value, field.Name); break;
+                    case nameof(Fullscreen):
+                        settings.Fullscreen = value.ValueKind switch
+                        {
+                            JsonValueKind.True => true,
+                            JsonValueKind.False => false,
+                            _ => throw Unfit(field.Name, value),
+                        };
+                        break;
+                    case nameof(Volume): settings.Volume = Single(value, field.Name); break;
+                }
+            }
+            return settings;
+        }
+    }
+
+    private static int Whole(JsonElement value, string name) =>
+        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int whole) ? whole : throw Unfit(name, value);
+
+    private static float Single(JsonElement value, string name)
+    {
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float number)) return number;
+        if (value.ValueKind == JsonValueKind.String)
+            switch (value.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        throw Unfit(name, value);
+    }
+
+    private static FormatException Unfit(string name, JsonElement value)
+    {
+        string text = value.GetRawText();
+        return new($"The text does not fit {nameof(WindowSettings)}: {name} cannot be {(text.Length <= 40 ? text : value.ValueKind.ToString())}.");
     }
 
     public bool Save()
