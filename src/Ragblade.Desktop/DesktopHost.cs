@@ -16,7 +16,13 @@ public sealed class DesktopHost : Host, IDisposable
 
     /// <summary>A host in a window already opened at <paramref name="width"/> by <paramref name="height"/> (opened while the game loaded, say).</summary>
     public DesktopHost(Runtime runtime, RaylibWindow window, int width, int height, IClock? clock = null)
-        : base(runtime, window, new RaylibRenderer(), clock ?? new RealClock())
+        : this(runtime, window, new RaylibRenderer(), width, height, clock)
+    {
+    }
+
+    /// <summary>A host in a window already opened, drawing with a renderer already made for it (while the game loaded, say).</summary>
+    public DesktopHost(Runtime runtime, RaylibWindow window, RaylibRenderer renderer, int width, int height, IClock? clock = null)
+        : base(runtime, window, renderer, clock ?? new RealClock())
     {
         runtime.Screen.SetSize(width, height);
         // A player's run is recorded from its first frame, so F9 can save it as a replay.

@@ -19,9 +19,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // The physics' first-contact code, and the serializer's for the saved records, are made on worker
-        // threads while the rest of the start goes on.
-        Ragblade.Engine.Physics.PhysicsSystem.BeginWarmUp();
-        Task.Run(() => RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings))));
+        // threads while the rest of the start goes on (even loading their libraries is left to the workers).
+        Task.Run(WarmUp);
         HostOptions options;
         InputScript? script;
         try
@@ -51,6 +50,15 @@ public static class Program
         }
         using (folderLock)
             return Play(options, script);
+    }
+
+    /// <summary>Start work that needs nothing of the run, in the order the loading comes to it.</summary>
+    private static void WarmUp()
+    {
+        Ragblade.Engine.Physics.PhysicsSystem.BeginWarmUp();
+        System.Reflection.Assembly game = typeof(Ragblade.Game.GameAssembly).Assembly;
+        TypeRegistry.Register(game);
+        RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings)));
     }
 
     /// <summary>
@@ -215,6 +223,7 @@ public static class Program
         // about as long, and neither needs the other.
         Task<Loaded> loading = Task.Run(() => Load(options, seed, width, height, level));
         RaylibWindow? window = null;
+        RaylibRenderer? renderer = null;
         if (!options.Headless)
         {
             try { window = RaylibWindow.Open(width, height); }
@@ -224,10 +233,13 @@ public static class Program
                 loading.Wait();
                 return 1;
             }
+            // Its shaders and pictures are made while the content may still be loading.
+            renderer = new RaylibRenderer();
         }
         Loaded loaded = loading.Result;
         if (loaded.Exit != 0 || loaded.Runtime == null || loaded.Library == null)
         {
+            renderer?.Dispose();
             window?.Destroy();
             return loaded.Exit;
         }
@@ -239,13 +251,14 @@ public static class Program
         try
         {
             // A replay in a window runs on the fixed frame time and the script's input alone, as it does headless.
-            host = window == null
+            host = window == null || renderer == null
                 ? new HeadlessHost(runtime, width: width, height: height)
-                : new DesktopHost(runtime, window, width, height, script != null || options.Autoplay ? new FixedClock() : null);
+                : new DesktopHost(runtime, window, renderer, width, height, script != null || options.Autoplay ? new FixedClock() : null);
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine($"Ragblade: {e.Message}");
+            renderer?.Dispose();
             window?.Destroy();
             return 1;
         }
