@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ragblade.Engine.Animation;
+using Ragblade.Engine.Input;
 using Ragblade.Engine.Interface;
 using Ragblade.Engine.Math;
 using Ragblade.Engine.Rendering;
@@ -10,8 +11,9 @@ using Ragblade.Engine.Serialization;
 using Ragblade.Engine.Tweens;
 
 /// <summary>
-/// An arrow at the screen's edge pointing at a world object while that object is out of view; hidden while
-/// it is on screen. Cloned from a template, given its target, then <see cref="Init"/> and <see cref="Activate"/>.
+/// An arrow at the screen's edge pointing at a world object while that object is out of view or hidden under
+/// the top bar; hidden while it is in view. It stands whole inside its panel and below the top bar.
+/// Cloned from a template, given its target, then <see cref="Init"/> and <see cref="Activate"/>.
 /// </summary>
 public class Arrow : Component
 {
@@ -25,8 +27,6 @@ public class Arrow : Component
     private Transform? _target;
     private UIRect? _parent;
     private UIRect? _rectTransform;
-    private Vector3 _minPosition;
-    private Vector3 _maxPosition;
     private bool _inited;
     private bool _isShown;
 
@@ -48,9 +48,6 @@ public class Arrow : Component
         _animator = GetComponent<Animator>();
         if (_rectTransform == null || _parent == null) return;
         _rectTransform.Transform.SetParent(_parent.Transform, keepWorld: true);
-        RectF bounds = _parent.Rect, own = _rectTransform.Rect;
-        _minPosition = new Vector3(bounds.Min - own.Min, 0f);
-        _maxPosition = new Vector3(bounds.Max - own.Max, 0f);
     }
 
     public void Activate()
@@ -83,15 +80,34 @@ public class Arrow : Component
         _isShown = value;
     }
 
-    /// <summary>Holds the arrow inside the panel; false (and hidden, unmoved) when the target's point lies strictly inside.</summary>
+    /// <summary>
+    /// Where the arrow's place may be, in the panel's space: far enough in for the whole arrow to show, and
+    /// below the top bar. Worked out every frame, so a resized window or a bar sliding in moves it.
+    /// </summary>
+    private void Bounds(out Vector2 min, out Vector2 max)
+    {
+        RectF bounds = _parent!.Rect, own = _rectTransform!.Rect;
+        min = bounds.Min - own.Min;
+        max = bounds.Max - own.Max;
+        float bar = _parent.Transform.InverseTransformPoint(new Vector3(0f, TopBar.Bottom(Screen.Height), 0f)).Y;
+        max.Y = MathF.Max(min.Y, MathF.Min(max.Y, bar - own.Max.Y));
+    }
+
+    /// <summary>Holds the arrow inside its bounds; false (and hidden, unmoved) when the target's point lies strictly inside.</summary>
     private bool ClampToWindow(bool revert)
     {
         Transform t = _rectTransform!.Transform;
         Vector3 local = t.LocalPosition;
-        float x = System.Math.Clamp(local.X, _minPosition.X, MathF.Max(_minPosition.X, _maxPosition.X));
-        float y = System.Math.Clamp(local.Y, _minPosition.Y, MathF.Max(_minPosition.Y, _maxPosition.Y));
-        if (revert) { x = -x; y = -y; }
-        if (x > _minPosition.X && x < _maxPosition.X && y > _minPosition.Y && y < _maxPosition.Y)
+        Bounds(out Vector2 min, out Vector2 max);
+        float x = System.Math.Clamp(local.X, min.X, MathF.Max(min.X, max.X));
+        float y = System.Math.Clamp(local.Y, min.Y, MathF.Max(min.Y, max.Y));
+        if (revert)
+        {
+            // Behind the camera the point comes out mirrored: the arrow goes to the opposite edge, still inside.
+            x = System.Math.Clamp(-x, min.X, MathF.Max(min.X, max.X));
+            y = System.Math.Clamp(-y, min.Y, MathF.Max(min.Y, max.Y));
+        }
+        if (x > min.X && x < max.X && y > min.Y && y < max.Y)
         {
             ShowOrHide(false);
             return false;

@@ -10,8 +10,9 @@ namespace Ragblade.Tests.Game.camera;
 
 /// <summary>
 /// What the camera shows in every level of the build list, in portrait, landscape and a wider and a taller
-/// window: the backdrop covers every view the rig can take, and while the player aims the hero stays clear
-/// of the screen's edges and of the interface's top bar.
+/// window: the backdrop covers every view the rig can take, while the player aims the hero stays clear
+/// of the screen's edges and of the interface's top bar, and the gate's counter and the off-screen arrows
+/// show whole, clear of the top bar.
 /// </summary>
 public class CameraFramingTests
 {
@@ -199,6 +200,159 @@ public class CameraFramingTests
         }
         Assert.True(faults.Count == 0, $"level {level}: {faults.Count} things hide behind the top bar, e.g.\n" + string.Join("\n", faults.Take(8)));
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void While_the_gate_is_in_view_its_counter_shows_whole_and_clear_of_the_top_interface(int level)
+    {
+        // The counter over the gate tells how many enemies are left: wherever the rig can rest with the gate's
+        // doorway in view, the counter's boards are drawn whole inside the screen and under no piece of the top bar.
+        var faults = new List<string>();
+        foreach ((int width, int height) in new[] { (540, 960), (1280, 720) })
+        {
+            using var run = PlayView(width, height, level);
+            Camera camera = CameraContolller.Instance!.Camera!;
+            FinishGate gate = run.Runtime.Scenes.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<FinishGate>()).Single();
+            KeptOnScreen counter = gate.SceneObject.GetComponentInChildren<KeptOnScreen>()!;
+            Assert.NotNull(counter);
+            List<SpriteRenderer> boards = counter.SceneObject.GetComponentsInChildren<SpriteRenderer>();
+            foreach (string view in Views(run))
+            {
+                Vector3 door = camera.WorldToScreenPoint(gate.Transform.Position + new Vector3(0f, 1.7f, 0f));
+                if (door.Z <= 0f || door.X < 0f || door.X > width || door.Y < 0f || door.Y > height || Covered(new RectF(door.X, door.Y, 0f, 0f))) continue;
+                RectF drawn = SpriteBounds(boards, camera);
+                if (drawn.X < 0f || drawn.Y < 0f || drawn.X + drawn.Width > width || drawn.Y + drawn.Height > height)
+                    faults.Add($"{width}x{height} {view}: the counter at {Describe(drawn)} leaves the screen (doorway at {door.X:0},{door.Y:0})");
+                else if (Covered(drawn))
+                    faults.Add($"{width}x{height} {view}: the counter at {Describe(drawn)} is under the top bar (doorway at {door.X:0},{door.Y:0})");
+            }
+        }
+        Assert.True(faults.Count == 0, $"level {level}: {faults.Count} views hide the gate's counter, e.g.\n" + string.Join("\n", faults.Take(8)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Off_screen_arrows_stand_whole_on_the_screen_below_the_top_interface(int level)
+    {
+        var faults = new List<string>();
+        int shown = 0;
+        foreach ((int width, int height) in new[] { (540, 960), (1280, 720) })
+        {
+            using var run = PlayView(width, height, level);
+            float barBottom = InterfaceBottom();
+            foreach (string view in Views(run))
+                foreach (Arrow arrow in run.Runtime.Scenes.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<Arrow>()))
+                {
+                    if (!arrow.IsShown) continue;
+                    shown++;
+                    RectF drawn = InterfaceBounds(arrow.SceneObject);
+                    if (drawn.X < -0.5f || drawn.Y < -0.5f || drawn.X + drawn.Width > width + 0.5f || drawn.Y + drawn.Height > barBottom + 0.5f)
+                        faults.Add($"{width}x{height} {view}: the arrow to {arrow.Target?.SceneObject.Name} at {Describe(drawn)} is not whole below the top bar (from {barBottom:0})");
+                }
+        }
+        Assert.True(shown > 0, $"level {level}: no arrow showed in any view");
+        Assert.True(faults.Count == 0, $"level {level}: {faults.Count} arrows are cut or hidden, e.g.\n" + string.Join("\n", faults.Take(8)));
+    }
+
+    /// <summary>A run of the level in the game view (the top bar in place), in a window of that size.</summary>
+    private static GameRun PlayView(int width, int height, int level)
+    {
+        var run = new GameRun();
+        run.Host.Resize(width, height);
+        run.StartLevelAlone(level);
+        run.Frames(60);
+        LevelController.Instance!.StartGameView();
+        run.Frames(60);
+        return run;
+    }
+
+    /// <summary>
+    /// Holds the game still (time scale 0: no physics step moves the rig) and puts the camera where the rig can
+    /// rest, on a grid over its reach, in the framings of play (standing, aiming and flying); a frame is drawn at each, so what
+    /// follows the camera has laid itself out for it.
+    /// </summary>
+    private static IEnumerable<string> Views(GameRun run)
+    {
+        CameraContolller rig = CameraContolller.Instance!;
+        Camera camera = rig.Camera!;
+        (Vector2 min, Vector2 max) = RigReach(run, rig);
+        Ragblade.Engine.Timing.Time.TimeScale = 0f;
+        foreach (CameraState state in new[] { CameraState.Default, CameraState.Far, CameraState.Fly })
+        {
+            Transform point = FramingPoint(rig, state);
+            for (int i = 0; i <= 12; i++)
+                for (int j = 0; j <= 6; j++)
+                {
+                    var at = new Vector3(min.X + (max.X - min.X) * i / 12f, min.Y + (max.Y - min.Y) * j / 6f, rig.Transform.Position.Z);
+                    camera.Transform.SetPositionAndRotation(at + point.LocalPosition, point.LocalRotation);
+                    run.Frames(1);
+                    yield return $"{state} rig at ({at.X:0.0}, {at.Y:0.0})";
+                }
+        }
+    }
+
+    /// <summary>Whether a screen rectangle meets a piece of the top interface as drawn now.</summary>
+    private static bool Covered(RectF r)
+    {
+        foreach (RectF piece in TopInterfaceRects())
+            if (r.X <= piece.X + piece.Width && piece.X <= r.X + r.Width && r.Y <= piece.Y + piece.Height && piece.Y <= r.Y + r.Height) return true;
+        return false;
+    }
+
+    /// <summary>Every rectangle the play view draws along the top of the screen: the level's number, the progress bar with its circles and marker, the restart button and the coins.</summary>
+    private static List<RectF> TopInterfaceRects()
+    {
+        var rects = new List<RectF>();
+        foreach (SceneObject root in Ragblade.Engine.Runtime.Current!.Scenes.ActiveScene.RootObjects)
+            foreach (UIRect rect in root.GetComponentsInChildren<UIRect>())
+            {
+                if (!rect.SceneObject.ActiveInHierarchy || rect.SceneObject.Name == "Play View") continue;
+                bool top = false;
+                for (Transform? t = rect.Transform; t != null && !top; t = t.Parent)
+                    top = t.SceneObject.Name is "Play View" or "Coins";
+                RectF r = rect.ScreenRect;
+                if (top && r.Width > 0f && r.Height > 0f) rects.Add(r);
+            }
+        Assert.True(rects.Count > 0, "no top interface found");
+        return rects;
+    }
+
+    private static RectF SpriteBounds(List<SpriteRenderer> sprites, Camera camera)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (SpriteRenderer sprite in sprites)
+        {
+            if (!sprite.IsActiveAndEnabled) continue;
+            (Vector3 right, Vector3 up) = sprite.WorldAxes(camera);
+            foreach (Vector3 corner in new[] { -right - up, -right + up, right + up, right - up })
+            {
+                Vector3 s = camera.WorldToScreenPoint(sprite.Transform.Position + corner);
+                min = Vector2.Min(min, new Vector2(s.X, s.Y));
+                max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            }
+        }
+        Assert.True(min.X <= max.X, "the counter draws nothing");
+        return RectF.FromMinMax(min, max);
+    }
+
+    /// <summary>The screen bounds of an interface element with everything under it that draws.</summary>
+    private static RectF InterfaceBounds(SceneObject element)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (UIGraphic graphic in element.GetComponentsInChildren<UIGraphic>())
+        {
+            if (!graphic.Enabled) continue;
+            RectF r = graphic.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+            if (r.Width <= 0f || r.Height <= 0f) continue;
+            min = Vector2.Min(min, r.Min);
+            max = Vector2.Max(max, r.Max);
+        }
+        return min.X <= max.X ? RectF.FromMinMax(min, max) : default;
+    }
+
+    private static string Describe(RectF r) => $"{r.X:0},{r.Y:0}..{r.X + r.Width:0},{r.Y + r.Height:0}";
 
     /// <summary>
     /// The lowest edge, in pixels from the bottom, of anything the play view draws along the top of the screen:

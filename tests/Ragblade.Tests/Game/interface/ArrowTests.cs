@@ -90,6 +90,36 @@ public class ArrowTests
         Assert.True(rig.Image.Enabled);
     }
 
+    [Theory]
+    [InlineData(540f, 2600f, 540f, true)]         // straight above the screen
+    [InlineData(1500f, 2600f, RightBorder, true)] // above and past the right edge
+    [InlineData(540f, 1800f, 540f, true)]         // on the screen but under the bar: hidden there, so shown the way
+    [InlineData(540f, 1500f, 540f, false)]        // in view below the bar
+    public void With_a_top_bar_the_arrow_stands_whole_below_it_and_points_at_what_it_hides(float x, float y, float pinnedX, bool shown)
+    {
+        Rig rig = Build();
+        // A piece of the top bar 200 pixels deep across the middle of the top, with a button hanging 40 lower.
+        Canvas canvas = rig.Panel.Transform.Parent!.SceneObject.GetComponent<Canvas>()!;
+        UIRect bar = Ui.Rect(canvas, "Top Bar", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(600f, 200f), Vector2.Zero);
+        Ui.Rect(bar, "Button", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(80f, 40f), Vector2.Zero);
+        bar.With<TopBar>();
+        rig.World.Frames(1);
+        float below = 1920f - 240f - 50f;
+
+        rig.Target.Position = new Vector3(x, y, 0f);
+        rig.Arrow.Activate();
+        rig.World.Frames(40);
+
+        Assert.Equal(shown, rig.Arrow.IsShown);
+        if (!shown) return;
+        Assert.Equal(pinnedX, rig.Screen.X, 2);
+        Assert.Equal(below, rig.Screen.Y, 2);
+        // Turned from straight up towards the target (clockwise for one to the right).
+        float toTarget = -MathF.Atan2(x - rig.Screen.X, y - rig.Screen.Y) * 180f / MathF.PI;
+        Assert.Equal(toTarget, rig.Angle, 1);
+        Assert.Equal(1920f - 240f, TopBar.Bottom(1920f), 2);
+    }
+
     [Fact]
     public void A_target_in_view_keeps_its_arrow_hidden_and_leaving_the_view_shows_it()
     {
