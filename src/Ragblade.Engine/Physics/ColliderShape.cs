@@ -13,14 +13,45 @@ internal sealed class ColliderShape : TransformedShape
         : base(shape, in translation, in transformation)
     {
         Collider = collider;
+        _box = shape as BoxShape;
+        _sphere = shape as SphereShape;
+        _capsule = shape as CapsuleShape;
+        _offset = translation;
         Turned(transformation);
         UpdateWorldBoundingBox();
     }
+
+    // The placed shape itself, by its kind: the collision tests ask for support points and boxes many times a
+    // step, and a call on a known kind costs less than one through the base shape (a further virtual call).
+    private readonly BoxShape? _box;
+    private readonly SphereShape? _sphere;
+    private readonly CapsuleShape? _capsule;
+
+    // Copies of the placement, kept beside the base shape's own (read on every support point).
+    private JVector _offset;
+    private JMatrix _matrix;
+    // Whether the turn is taken as none: the same test, with the same tolerance, as the base shape makes.
+    private bool _unturned;
+    // Whether the shape sits at its body's centre unturned, exactly: then its box and centre are the placed
+    // shape's own at the body's pose, with no turn or offset to work in (which would change nothing).
+    private bool _plain;
 
     // The turn as a quaternion, worked out once per turn rather than for every box the simulation asks for
     // (each step, and again for each swept body); the box comes out the same to the last bit.
     private JQuaternion _turn;
     private bool _turnKnown;
+
+    /// <summary>The shape's place within its body.</summary>
+    public new JVector Translation
+    {
+        get => base.Translation;
+        set
+        {
+            _offset = value;
+            _plain = IsPlain();
+            base.Translation = value;
+        }
+    }
 
     /// <summary>The shape's turn within its body; setting it also refreshes the quaternion the box is made with.</summary>
     public new JMatrix Transformation
@@ -35,9 +66,49 @@ internal sealed class ColliderShape : TransformedShape
 
     private void Turned(in JMatrix transformation)
     {
+        _matrix = transformation;
         // A matrix that is not a plain turn has its box worked out from the support map instead.
         _turnKnown = MathHelper.IsRotationMatrix(in transformation);
         if (_turnKnown) _turn = JQuaternion.CreateFromMatrix(in transformation);
+        JMatrix fromNone = transformation - JMatrix.Identity;
+        _unturned = _turnKnown && MathHelper.UnsafeIsZero(ref fromNone);
+        _plain = IsPlain();
+    }
+
+    private bool IsPlain() =>
+        _turnKnown && _matrix.Equals(JMatrix.Identity) && _turn.Equals(JQuaternion.Identity) && _offset.Equals(JVector.Zero);
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        // The same steps as the base shape's, on the placed shape's own support map.
+        if (_unturned)
+        {
+            PlacedSupport(in direction, out result);
+            result += _offset;
+            return;
+        }
+        JVector.TransposedTransform(in direction, in _matrix, out JVector local);
+        PlacedSupport(in local, out JVector point);
+        JVector.Transform(in point, in _matrix, out result);
+        result += _offset;
+    }
+
+    private void PlacedSupport(in JVector direction, out JVector result)
+    {
+        if (_capsule != null) _capsule.SupportMap(in direction, out result);
+        else if (_box != null) _box.SupportMap(in direction, out result);
+        else if (_sphere != null) _sphere.SupportMap(in direction, out result);
+        else OriginalShape.SupportMap(in direction, out result);
+    }
+
+    public override void GetCenter(out JVector point)
+    {
+        if (_capsule != null) _capsule.GetCenter(out point);
+        else if (_box != null) _box.GetCenter(out point);
+        else if (_sphere != null) _sphere.GetCenter(out point);
+        else OriginalShape.GetCenter(out point);
+        if (_plain && point.Equals(JVector.Zero)) return;
+        point = JVector.Transform(in point, in _matrix) + _offset;
     }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
@@ -47,7 +118,20 @@ internal sealed class ColliderShape : TransformedShape
             base.CalculateBoundingBox(in orientation, in position, out box);
             return;
         }
-        OriginalShape.CalculateBoundingBox(orientation * _turn, JVector.Transform(Translation, orientation) + position, out box);
+        if (_plain)
+        {
+            if (_capsule != null) _capsule.CalculateBoundingBox(in orientation, in position, out box);
+            else if (_box != null) _box.CalculateBoundingBox(in orientation, in position, out box);
+            else if (_sphere != null) _sphere.CalculateBoundingBox(in orientation, in position, out box);
+            else OriginalShape.CalculateBoundingBox(in orientation, in position, out box);
+            return;
+        }
+        JQuaternion turned = orientation * _turn;
+        JVector placed = JVector.Transform(in _offset, in orientation) + position;
+        if (_capsule != null) _capsule.CalculateBoundingBox(in turned, in placed, out box);
+        else if (_box != null) _box.CalculateBoundingBox(in turned, in placed, out box);
+        else if (_sphere != null) _sphere.CalculateBoundingBox(in turned, in placed, out box);
+        else OriginalShape.CalculateBoundingBox(in turned, in placed, out box);
     }
 
     public readonly Collider Collider;
