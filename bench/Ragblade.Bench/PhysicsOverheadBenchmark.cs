@@ -77,7 +77,10 @@ public static class PhysicsOverheadBenchmark
         long alloc = 0;
         foreach (int groups in new[] { 10, 50 })
         {
-            Result r = Compare(Falling(groups), warmup: 120);
+            // A first pair of worlds runs untimed: the runtime is still compiling and recompiling the hot code of
+            // both sides during the first second or two of a process (more of it on the layer's side, which runs
+            // the whole frame), which is not what either costs once a game is under way.
+            Result r = Compare(Falling(groups), warmup: 120, rounds: 2);
             Console.WriteLine($"physics-overhead-ratio-{groups}: " + r.Ratio.ToString("0.000", CultureInfo.InvariantCulture));
             Console.WriteLine($"physics-raw-step-ms-{groups}: " + r.RawMs.ToString("0.000", CultureInfo.InvariantCulture));
             worst = Math.Max(worst, r.Ratio);
