@@ -139,16 +139,19 @@ internal sealed class ContactOrder
         }
         // Without an awake shape the step makes no contact at all.
         if (_awake.Count == 0) return;
-        int axis = _awake.WidestAxis();
-        _awake.Sort(axis);
+        int axis = _awake.Sort();
 
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter = _world.DynamicTree.Filter;
         // Awake pairs: each awake box against those starting within it along the axis.
-        for (int i = 0; i < _awake.Count; i++)
+        for (int k = 0; k < _awake.Count; k++)
         {
-            ref readonly SortedBoxes.Entry a = ref _awake[i];
-            for (int j = i + 1; j < _awake.Count && _awake.Low(j) <= a.High; j++)
-                Consider(a.Shape, in a.Box, _awake[j].Shape, in _awake[j].Box, filter);
+            int a = _awake.At(k);
+            float high = _awake.High(a);
+            for (int m = k + 1; m < _awake.Count && _awake.Low(m) <= high; m++)
+            {
+                int b = _awake.At(m);
+                Consider(_awake.Shape(a), in _awake.Box(a), _awake.Shape(b), in _awake.Box(b), filter);
+            }
         }
 
         // Awake and resting pairs: the awake boxes that can reach a resting box start at most the widest awake
@@ -164,10 +167,10 @@ internal sealed class ContactOrder
                 if (JBoundingBox.Disjoint(in box, in all)) continue;
                 (float low, float high) = SortedBoxes.Span(in box, axis);
                 float reach = _awake.Widest + SeparationMargin + MathF.Abs(low) * 1e-6f;
-                for (int j = _awake.FirstFrom(low - reach); j < _awake.Count && _awake.Low(j) <= high; j++)
+                for (int m = _awake.FirstFrom(low - reach); m < _awake.Count && _awake.Low(m) <= high; m++)
                 {
-                    ref readonly SortedBoxes.Entry a = ref _awake[j];
-                    if (a.High >= low) Consider(a.Shape, in a.Box, shape, in box, filter);
+                    int a = _awake.At(m);
+                    if (_awake.High(a) >= low) Consider(_awake.Shape(a), in _awake.Box(a), shape, in box, filter);
                 }
             }
         }
@@ -248,24 +251,25 @@ internal sealed class ContactOrder
 
     private readonly record struct NewPair(ulong IdA, ulong IdB, Jitter2.Dynamics.RigidBody BodyA, Jitter2.Dynamics.RigidBody BodyB);
 
-    /// <summary>Shapes with their boxes, sorted by the low end of the boxes along one axis.</summary>
+    /// <summary>
+    /// Shapes with their boxes, in the order of the low ends of the boxes along one axis. The shapes are added
+    /// in the same order step after step while the same bodies are awake, and move little between two steps:
+    /// the last step's order, kept, is then nearly the right one, and is put right by moving the few out of
+    /// place instead of sorting afresh.
+    /// </summary>
     private sealed class SortedBoxes
     {
-        public struct Entry
-        {
-            public ColliderShape Shape;
-            public JBoundingBox Box;
-            public float Low, High;
-        }
-
-        private Entry[] _items = new Entry[256];
+        private ColliderShape[] _shapes = new ColliderShape[256];
+        private ColliderShape[] _lastShapes = new ColliderShape[256];
+        private JBoundingBox[] _boxes = new JBoundingBox[256];
+        private float[] _highs = new float[256];
+        // The sorted order: the low ends, and which shape each belongs to.
         private float[] _lows = new float[256];
+        private int[] _order = new int[256];
+        private int _lastCount = -1;
+        private int _axis = -1;
 
         public int Count { get; private set; }
-
-        public ref readonly Entry this[int i] => ref _items[i];
-
-        public float Low(int i) => _lows[i];
 
         /// <summary>The box around all the boxes.</summary>
         public JBoundingBox Bounds { get; private set; }
@@ -273,35 +277,41 @@ internal sealed class ContactOrder
         /// <summary>The longest box along the axis of the last sort.</summary>
         public float Widest { get; private set; }
 
-        public void Clear() => Count = 0;
+        /// <summary>The shape at place <paramref name="k"/> of the sorted order.</summary>
+        public int At(int k) => _order[k];
+
+        /// <summary>The low end of the box at place <paramref name="k"/> of the sorted order.</summary>
+        public float Low(int k) => _lows[k];
+
+        public float High(int shape) => _highs[shape];
+
+        public ColliderShape Shape(int shape) => _shapes[shape];
+
+        public ref readonly JBoundingBox Box(int shape) => ref _boxes[shape];
+
+        public void Clear()
+        {
+            (_shapes, _lastShapes) = (_lastShapes, _shapes);
+            _lastCount = Count;
+            Count = 0;
+        }
 
         public void Add(ColliderShape shape, in JBoundingBox box)
         {
-            if (Count == _items.Length)
+            if (Count == _shapes.Length)
             {
-                Array.Resize(ref _items, Count * 2);
-                Array.Resize(ref _lows, Count * 2);
+                int size = Count * 2;
+                Array.Resize(ref _shapes, size);
+                Array.Resize(ref _lastShapes, size);
+                Array.Resize(ref _boxes, size);
+                Array.Resize(ref _highs, size);
+                Array.Resize(ref _lows, size);
+                Array.Resize(ref _order, size);
             }
-            _items[Count].Shape = shape;
-            _items[Count].Box = box;
+            _shapes[Count] = shape;
+            _boxes[Count] = box;
             Bounds = Count == 0 ? box : new JBoundingBox(JVector.Min(Bounds.Min, box.Min), JVector.Max(Bounds.Max, box.Max));
             Count++;
-        }
-
-        /// <summary>The axis along which the boxes' centres spread the most, so that fewest boxes overlap along it.</summary>
-        public int WidestAxis()
-        {
-            JVector sum = JVector.Zero, squares = JVector.Zero;
-            for (int i = 0; i < Count; i++)
-            {
-                JVector centre = (_items[i].Box.Min + _items[i].Box.Max) * 0.5f;
-                sum += centre;
-                squares += new JVector(centre.X * centre.X, centre.Y * centre.Y, centre.Z * centre.Z);
-            }
-            float n = Count;
-            JVector mean = sum * (1f / n);
-            float vx = squares.X / n - mean.X * mean.X, vy = squares.Y / n - mean.Y * mean.Y, vz = squares.Z / n - mean.Z * mean.Z;
-            return vx >= vy ? (vx >= vz ? 0 : 2) : (vy >= vz ? 1 : 2);
         }
 
         public static (float Low, float High) Span(in JBoundingBox box, int axis) => axis switch
@@ -311,21 +321,69 @@ internal sealed class ContactOrder
             _ => (box.Min.Z, box.Max.Z),
         };
 
-        public void Sort(int axis)
+        /// <summary>Sorts along the axis the boxes' centres spread most on (kept while about as good), and returns it.</summary>
+        public int Sort()
         {
+            int axis = ChooseAxis();
+            bool reorder = axis == _axis && Count == _lastCount && _shapes.AsSpan(0, Count).SequenceEqual(_lastShapes.AsSpan(0, Count));
+            _axis = axis;
             float widest = 0f;
             for (int i = 0; i < Count; i++)
             {
-                ref Entry item = ref _items[i];
-                (item.Low, item.High) = Span(in item.Box, axis);
-                widest = MathF.Max(widest, item.High - item.Low);
-                _lows[i] = item.Low;
+                (float low, float high) = Span(in _boxes[i], axis);
+                _highs[i] = high;
+                widest = MathF.Max(widest, high - low);
+                if (!reorder)
+                {
+                    _lows[i] = low;
+                    _order[i] = i;
+                }
             }
             Widest = widest;
-            Array.Sort(_lows, _items, 0, Count);
+            if (!reorder)
+            {
+                Array.Sort(_lows, _order, 0, Count);
+                return axis;
+            }
+            for (int k = 0; k < Count; k++) _lows[k] = Span(in _boxes[_order[k]], axis).Low;
+            for (int k = 1; k < Count; k++)
+            {
+                float low = _lows[k];
+                int shape = _order[k];
+                int m = k - 1;
+                while (m >= 0 && _lows[m] > low)
+                {
+                    _lows[m + 1] = _lows[m];
+                    _order[m + 1] = _order[m];
+                    m--;
+                }
+                _lows[m + 1] = low;
+                _order[m + 1] = shape;
+            }
+            return axis;
         }
 
-        /// <summary>The first item whose box starts at <paramref name="low"/> or later.</summary>
+        private int ChooseAxis()
+        {
+            JVector sum = JVector.Zero, squares = JVector.Zero;
+            for (int i = 0; i < Count; i++)
+            {
+                JVector centre = (_boxes[i].Min + _boxes[i].Max) * 0.5f;
+                sum += centre;
+                squares += new JVector(centre.X * centre.X, centre.Y * centre.Y, centre.Z * centre.Z);
+            }
+            float n = Count;
+            JVector mean = sum * (1f / n);
+            JVector spread = new(squares.X / n - mean.X * mean.X, squares.Y / n - mean.Y * mean.Y, squares.Z / n - mean.Z * mean.Z);
+            int best = spread.X >= spread.Y ? (spread.X >= spread.Z ? 0 : 2) : (spread.Y >= spread.Z ? 1 : 2);
+            // Changing the axis means sorting afresh: only for a clearly better one.
+            if (_axis >= 0 && Component(spread, _axis) * 1.25f >= Component(spread, best)) return _axis;
+            return best;
+        }
+
+        private static float Component(in JVector v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+        /// <summary>The first place in the sorted order whose box starts at <paramref name="low"/> or later.</summary>
         public int FirstFrom(float low)
         {
             int lo = 0, hi = Count;
