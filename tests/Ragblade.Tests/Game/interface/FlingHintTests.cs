@@ -75,6 +75,53 @@ public class FlingHintTests
         Assert.DoesNotContain(run.Messages, m => m.Contains("Exception"));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void While_the_menu_shows_the_finger_keeps_off_its_buttons_and_comes_back_to_its_place_once_they_go(int width, int height)
+    {
+        using var run = new GameRun();
+        run.Host.Resize(width, height);
+        run.Boot(1);
+        SceneObject hint = Hint(run);
+        List<UIImage> gesture = hint.Transform.Find("Gesture")!.SceneObject.GetComponentsInChildren<UIImage>();
+        SceneObject buttons = run.Runtime.Scenes.ActiveScene.RootObjects
+            .SelectMany(r => r.GetComponentsInChildren<UIRect>()).Single(r => r.SceneObject.Name == "Menu Buttons").SceneObject;
+        List<UIGraphic> menu = buttons.GetComponentsInChildren<UIGraphic>();
+        float delay = hint.GetComponent<MoveTutorailArcher>()!.Delay;
+
+        // Two whole replays of the finger with the main menu up: no picture of the hint meets a button.
+        var faults = new List<string>();
+        for (int frame = 0; frame < delay * 2f * 60f; frame++)
+        {
+            run.Frames(1);
+            foreach (UIImage picture in gesture)
+            {
+                RectF p = picture.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+                if (p.Y + p.Height < 0f || p.Y > height) continue; // parked off the screen between its moves
+                foreach (UIGraphic button in menu)
+                {
+                    if (!button.IsActiveAndEnabled) continue;
+                    RectF b = button.SceneObject.GetComponent<UIRect>()!.ScreenRect;
+                    if (p.X < b.X + b.Width && b.X < p.X + p.Width && p.Y < b.Y + b.Height && b.Y < p.Y + p.Height)
+                        faults.Add($"frame {frame}: {picture.SceneObject.Name} at {p.X:0},{p.Y:0} {p.Width:0}x{p.Height:0} over {button.SceneObject.Name} at {b.X:0},{b.Y:0} {b.Width:0}x{b.Height:0}");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{width}x{height}: {faults.Count} times the hint covers the menu, e.g.\n" + string.Join("\n", faults.Take(6)));
+
+        // A tap beside the hint opens the level view: the buttons slide away and the finger presses at the
+        // hint's own place again, three tenths up the middle of the screen.
+        run.Host.PressPointer(new Vector2(width * 0.9f, height * 0.6f));
+        run.Frames(1);
+        run.Host.ReleasePointer(new Vector2(width * 0.9f, height * 0.6f));
+        run.Frames(120);
+        Assert.True(LevelController.Instance!.LevelIsStarted);
+        Transform place = hint.Transform.Find("Gesture")!;
+        Assert.Equal(width * 0.5f, place.Position.X, 0);
+        Assert.Equal(height * 0.3f, place.Position.Y, 0);
+    }
+
     [Fact]
     public void A_hint_destroyed_before_the_level_starts_is_no_longer_told_of_it()
     {
