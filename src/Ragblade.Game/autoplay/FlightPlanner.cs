@@ -630,6 +630,17 @@ internal sealed class FlightPlanner
             {
                 Land(under, along, alongX * LimpKeepsSpeed, ref flight);
                 flight.End = h.Point;
+                if (under.Point.Y < h.Point.Y - LedgeDrop)
+                {
+                    // The blade met the top of a ledge beside him: held by it, he may as well come down on
+                    // that ledge by the blade as below where he is.
+                    Vector3 drop = flight.Rest;
+                    bool deadly = flight.Deadly;
+                    Land(h, along, alongX * LimpKeepsSpeed, ref flight);
+                    flight.End = h.Point;
+                    flight.Drop = drop;
+                    flight.Deadly |= deadly;
+                }
                 return;
             }
         }
