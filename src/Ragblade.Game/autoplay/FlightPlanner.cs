@@ -777,7 +777,8 @@ internal sealed class FlightPlanner
             if (slide > 0.1f && Physics.RaycastAsStepped(low, new Vector3(side, 0f, 0f), slide, _solid, out RaycastHit wall))
                 slide = MathF.Max(0f, wall.Distance - 0.3f);
             Vector3 stop = low + new Vector3(side * slide, 0f, 0f);
-            flight.Deadly = HazardBelow(h.Point, alongX, (int)(slide / 0.5f) + 2);
+            // Coming down at a ledge's end, he may as well fall short of it, or off it, as slide on along it.
+            flight.Deadly = HazardBelow(h.Point, alongX, (int)(slide / 0.5f) + 2) || SlipsOffIntoHazard(h.Point);
             if (Physics.RaycastAsStepped(stop, -Vector3.UnitY, 30f, _solid, out RaycastHit ground))
             {
                 flight.Rest = ground.Point + new Vector3(0f, 0.9f, 0f);
