@@ -40,8 +40,12 @@ public static class HeroBuilder
 
     public static float BladeTip => BladeStart + BladeLength;
 
-    /// <summary>How deep the blade's damage area reaches through the level's plane: past the widest body standing on it.</summary>
-    public const float BladeAreaDepth = 1.2f;
+    /// <summary>
+    /// How deep the blade's damage area reaches through the level's plane in flight: the whole depth a body can
+    /// be at (the play bounds stand one unit either side of the plane), and a body's half width past it, so
+    /// an enemy pressed against the bounds is cut where the camera shows the blade across him.
+    /// </summary>
+    public const float BladeAreaDepth = 2.6f;
 
     public static readonly HumanoidLook Look = new("Swordsman",
         Skin: new(0.95f, 0.77f, 0.6f, 1f),
@@ -217,7 +221,7 @@ public static class HeroBuilder
         strike.AddComponent<SwordTrigger>();
 
         // The damage area is the blade as held; in flight it lies on the level's plane where the blade is
-        // seen, as deep as a body on it.
+        // seen, through the whole depth a body can be at.
         SceneObject area = SceneObject.CreateTemplate(BladeAreaName, mount.Transform);
         area.Layer = HeroLayers.Gear;
         KinematicVolume(area);

@@ -19,7 +19,7 @@ public class SwordPlaneArea : Component
 
     /// <summary>The blade as held, on while the hero does not fly.</summary>
     [Serialized] private Collider? _heldArea;
-    /// <summary>The blade on the plane, as deep as a body on it, on while he flies.</summary>
+    /// <summary>The blade on the plane, through the whole depth a body can be at, on while he flies.</summary>
     [Serialized] private Collider? _planeArea;
 
     private PlayerMovment? _movement;

@@ -34,22 +34,26 @@ public class EnemyKillTests
     }
 
     // At full flight speed, aimed through his middle and his chest: the blade, held in the right hand beside
-    // the level's plane, crosses the enemy on the screen and must cut him, not pass beside him in depth.
+    // the level's plane, crosses the enemy on the screen and must cut him, not pass beside him in depth; nor
+    // when he was pushed against the play bounds, a unit in front of the plane or behind it.
     [Theory]
-    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.0f)]
-    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.3f)]
-    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.0f)]
-    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.3f)]
-    public void A_full_speed_fling_straight_through_an_enemy_cuts_him(string template, float height)
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.0f, 0f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.3f, 0f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.0f, 0f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.3f, 0f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.2f, 1f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.SoldierName, 1.2f, -1f)]
+    [InlineData(Ragblade.Content.Bodies.EnemyBuilder.BruteName, 1.2f, 1f)]
+    public void A_full_speed_fling_straight_through_an_enemy_cuts_him(string template, float height, float depth)
     {
-        var rig = new EnemyRig(new[] { new Vector3(5f, 0f, 0f) }, template: template);
+        var rig = new EnemyRig(new[] { new Vector3(5f, 0f, depth) }, template: template);
         rig.Frames(30);
         SimpleEnemy enemy = rig.Enemies[0];
 
         rig.Fling(new Vector3(6.5f, height, 0f));
         for (int i = 0; i < 120 && enemy.IsAlive; i++) rig.Frames(1);
 
-        Assert.False(enemy.IsAlive, $"the hero flew through the {template} at {height} and he stands with {enemy.CurrentHealth} health");
+        Assert.False(enemy.IsAlive, $"the hero flew through the {template} at {height}, {depth} off the plane, and he stands with {enemy.CurrentHealth} health");
     }
 
     [Fact]
