@@ -15,7 +15,7 @@ using Ragblade.Engine.Serialization;
 public class KeptOnScreen : Component
 {
     /// <summary>How far it may slide from its place, along its own right and up, either way.</summary>
-    [Serialized] private Vector2 _reach = new(3f, 4.5f);
+    [Serialized] private Vector2 _reach = new(4f, 5f);
 
     /// <summary>The gap kept to the screen's edges and to the top bar, as a share of the screen's height.</summary>
     [Serialized] private float _margin = 0.015f;
@@ -42,11 +42,14 @@ public class KeptOnScreen : Component
         if (Screen.Width <= 0 || Screen.Height <= 0 || !Drawn(camera, out RectF drawn)) return;
         float margin = _margin * Screen.Height;
         var area = new RectF(margin, margin, Screen.Width - 2f * margin, Screen.Height - 2f * margin);
-        Vector2 shift = ClearShift(drawn, area, margin);
-        if (shift == Vector2.Zero) return;
-
         Vector3 at = Transform.Position;
         Vector3 s = camera.WorldToScreenPoint(at);
+        // The reach in pixels at the object's depth: a slide that needs more is not one it can make.
+        float acrossPixels = MathF.Abs(camera.WorldToScreenPoint(at + Transform.Right * _reach.X).X - s.X);
+        float upPixels = MathF.Abs(camera.WorldToScreenPoint(at + Transform.Up * _reach.Y).Y - s.Y);
+        Vector2 shift = ClearShift(drawn, area, margin, new Vector2(acrossPixels, upPixels) + new Vector2(0.5f));
+        if (shift == Vector2.Zero) return;
+
         Vector3 world = camera.ScreenToWorldPoint(new Vector3(s.X + shift.X, s.Y + shift.Y, s.Z)) - at;
         Vector3 right = Transform.Right, up = Transform.Up;
         float along = Math.Clamp(Vector3.Dot(world, right), -_reach.X, _reach.X);
@@ -81,11 +84,12 @@ public class KeptOnScreen : Component
     }
 
     /// <summary>
-    /// The shortest slide, in pixels, that puts the rectangle inside the area and clear of every piece of the
-    /// top bar (grown by the margin): inside the area first, then below, left or right of a piece it still
-    /// meets, or below the whole bar. Inside the area alone when nothing clears.
+    /// The shortest slide, in pixels and no longer than <paramref name="reach"/> on either axis, that puts the
+    /// rectangle inside the area and clear of every piece of the top bar (grown by the margin): inside the area
+    /// first, then below, left or right of a piece it still meets, or below the whole bar. Inside the area alone
+    /// when nothing within reach clears.
     /// </summary>
-    private static Vector2 ClearShift(RectF rect, RectF area, float margin)
+    private static Vector2 ClearShift(RectF rect, RectF area, float margin, Vector2 reach)
     {
         Vector2 inside = IntoArea(rect, area, Vector2.Zero);
         if (IsClear(rect, inside, margin)) return inside;
@@ -108,7 +112,7 @@ public class KeptOnScreen : Component
         {
             shift = IntoArea(rect, area, shift);
             float length = shift.Length();
-            if (length < bestLength && IsClear(rect, shift, margin))
+            if (length < bestLength && MathF.Abs(shift.X) <= reach.X && MathF.Abs(shift.Y) <= reach.Y && IsClear(rect, shift, margin))
             {
                 best = shift;
                 bestLength = length;

@@ -216,6 +216,13 @@ public class CameraFramingTests
             KeptOnScreen counter = gate.SceneObject.GetComponentInChildren<KeptOnScreen>()!;
             Assert.NotNull(counter);
             List<SpriteRenderer> boards = counter.SceneObject.GetComponentsInChildren<SpriteRenderer>();
+            // Slid aside it still shows: it hangs nearer the camera than the front of anything the level draws.
+            float front = run.Runtime.Scenes.ActiveScene.RootObjects.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>())
+                .Where(m => m.Mesh != null && m.SceneObject.ActiveInHierarchy).SelectMany(m => Enumerable.Range(0, 8).Select(c => Vector3.Transform(new Vector3(
+                    (c & 1) == 0 ? m.Mesh!.BoundsMin.X : m.Mesh!.BoundsMax.X, (c & 2) == 0 ? m.Mesh.BoundsMin.Y : m.Mesh.BoundsMax.Y,
+                    (c & 4) == 0 ? m.Mesh.BoundsMin.Z : m.Mesh.BoundsMax.Z), m.DrawMatrix).Z)).Min();
+            foreach (SpriteRenderer board in boards)
+                Assert.True(board.Transform.Position.Z < front, $"level {level}: the counter's {board.Name} at depth {board.Transform.Position.Z:0.00} can be hidden by the level, whose front is at {front:0.00}");
             foreach (string view in Views(run))
             {
                 Vector3 door = camera.WorldToScreenPoint(gate.Transform.Position + new Vector3(0f, 1.7f, 0f));
