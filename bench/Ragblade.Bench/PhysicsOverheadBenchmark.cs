@@ -79,8 +79,9 @@ public static class PhysicsOverheadBenchmark
         {
             // A first pair of worlds runs untimed: the runtime is still compiling and recompiling the hot code of
             // both sides during the first second or two of a process (more of it on the layer's side, which runs
-            // the whole frame), which is not what either costs once a game is under way.
-            Result r = Compare(Falling(groups), warmup: 120, rounds: 2);
+            // the whole frame), which is not what either costs once a game is under way. The figure is then the
+            // median over three fresh pairs, as one pair's costs swing with where its memory happened to land.
+            Result r = Compare(Falling(groups), warmup: 120, rounds: 4);
             Console.WriteLine($"physics-overhead-ratio-{groups}: " + r.Ratio.ToString("0.000", CultureInfo.InvariantCulture));
             Console.WriteLine($"physics-raw-step-ms-{groups}: " + r.RawMs.ToString("0.000", CultureInfo.InvariantCulture));
             worst = Math.Max(worst, r.Ratio);
@@ -125,16 +126,18 @@ public static class PhysicsOverheadBenchmark
             for (int i = 0; i < warmup; i++) { host.RunFrame(); raw.Step(Step, false); }
             for (int i = 0; i < samples; i++)
             {
+                // The two sides take turns at going first, so that neither always finds the caches as the other left them.
+                long rawTime = 0;
+                if (i % 2 == 1) rawTime = TimeRawStep(raw);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame();
                 long t1 = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                raw.Step(Step, false);
-                long t2 = Stopwatch.GetTimestamp();
+                if (i % 2 == 0) rawTime = TimeRawStep(raw);
                 if (!counted) continue;
                 ours.Add(t1 - t0);
-                theirs.Add(t2 - t1);
+                theirs.Add(rawTime);
                 bytes.Add(allocated);
             }
             PhysicsSystem system = runtime.GetSystem<PhysicsSystem>()!;
@@ -158,6 +161,13 @@ public static class PhysicsOverheadBenchmark
         bytes.Sort();
         double oursMedian = ours[ours.Count / 2], theirsMedian = theirs[theirs.Count / 2];
         return new Result(oursMedian / theirsMedian, theirsMedian * 1000.0 / Stopwatch.Frequency, bytes[bytes.Count / 2], touching, awakeShare);
+    }
+
+    private static long TimeRawStep(World raw)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        raw.Step(Step, false);
+        return Stopwatch.GetTimestamp() - t0;
     }
 
     private static (HeadlessHost, Runtime) BuildOurs(Scene scene)
