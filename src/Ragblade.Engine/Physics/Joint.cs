@@ -91,7 +91,7 @@ public abstract class Joint : Component
         _system = null;
     }
 
-    /// <summary>Before each step: a joint whose body left the world lets go, and joins again when both are back.</summary>
+    /// <summary>Before a step after bodies came into the world or left it: a joint whose body left lets go, and joins again when both are back.</summary>
     internal void Maintain()
     {
         if (_constraints.Count > 0)

@@ -51,6 +51,9 @@ public sealed class PhysicsSystem : EngineSystem
     private float _worldStep = 0.02f;
     private bool _disposed;
     private bool _boundsMoved;
+    // A body came into the world or left it (or a joint came) since the joints were last looked at: only
+    // then may a joint have lost its body or found the one it waits for.
+    private bool _jointsToMaintain;
 
     public PhysicsSystem()
     {
@@ -101,7 +104,11 @@ public sealed class PhysicsSystem : EngineSystem
             if (b.ShapesDirty) b.RebuildShapes();
             b.PreStep(step, _worldStep);
         }
-        for (int i = 0; i < _joints.Count; i++) _joints[i].Maintain();
+        if (_jointsToMaintain)
+        {
+            _jointsToMaintain = false;
+            for (int i = 0; i < _joints.Count; i++) _joints[i].Maintain();
+        }
 
         bool multithreaded = PhysicsSettings.Multithreaded;
         RefitMovedBounds();
@@ -347,6 +354,7 @@ public sealed class PhysicsSystem : EngineSystem
     internal void AddBody(RigidBody rb)
     {
         if (_disposed || rb.Body != null) return;
+        _jointsToMaintain = true;
         rb.Simulation = this;
         rb.CreateBody(this);
         _bodies.Add(rb);
@@ -372,6 +380,7 @@ public sealed class PhysicsSystem : EngineSystem
     internal void RemoveBody(RigidBody rb)
     {
         if (rb.Body == null) return;
+        _jointsToMaintain = true;
         _scratch.Clear();
         _scratch.AddRange(rb.Colliders);
         rb.Colliders.Clear();
@@ -395,6 +404,7 @@ public sealed class PhysicsSystem : EngineSystem
     internal void RemoveParked(JBody body)
     {
         if (_disposed || !body.IsValid) return;
+        _jointsToMaintain = true;
         _recycler.Remove(body);
     }
 
@@ -407,6 +417,7 @@ public sealed class PhysicsSystem : EngineSystem
     internal void AddJoint(Joint j)
     {
         if (!_joints.Contains(j)) _joints.Add(j);
+        _jointsToMaintain = true;
     }
 
     internal void RemoveJoint(Joint j) => _joints.Remove(j);
