@@ -18,6 +18,9 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private bool _hasWorldPosition, _hasWorldRotation;
+    // Whether this transform and every one above it have a scale of exactly one (kept like the world pose):
+    // points then map through the world pose alone instead of through every ancestor in turn.
+    private bool _unitScaleChain, _hasUnitScaleChain;
     // True while neither this transform nor any below it keeps a world value: a move then has nothing to
     // drop and stops here. Keeping a value clears it on the way up to the first ancestor already cleared.
     private bool _nothingKept = true;
@@ -137,6 +140,21 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Whether this transform's scale and that of every ancestor are exactly one.</summary>
+    private bool UnitScaleChain
+    {
+        get
+        {
+            if (!_hasUnitScaleChain)
+            {
+                _unitScaleChain = _localScale == Vector3.One && (Parent == null || Parent.UnitScaleChain);
+                _hasUnitScaleChain = true;
+                Kept();
+            }
+            return _unitScaleChain;
+        }
+    }
+
     /// <summary>World scale, ignoring any skew a rotated non-uniform parent would introduce.</summary>
     public Vector3 LossyScale => Parent == null ? _localScale : Parent.LossyScale * _localScale;
 
@@ -158,12 +176,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
+        if (Parent != null && UnitScaleChain) return Position + Vector3.Transform(local, Rotation);
         Vector3 p = _localPosition + Vector3.Transform(local * _localScale, _localRotation);
         return Parent == null ? p : Parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
+        if (Parent != null && UnitScaleChain) return Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         Vector3 p = Parent == null ? world : Parent.InverseTransformPoint(world);
         Vector3 unrotated = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
         return SafeDivide(unrotated, _localScale);
@@ -275,7 +295,7 @@ public sealed class Transform
     {
         // Nothing kept here or below: a body written back bone by bone, parents first, walks each bone once.
         if (_nothingKept) return;
-        _hasWorldPosition = _hasWorldRotation = false;
+        _hasWorldPosition = _hasWorldRotation = _hasUnitScaleChain = false;
         _nothingKept = true;
         List<Transform>? kept = _keptChildren;
         if (kept == null) return;

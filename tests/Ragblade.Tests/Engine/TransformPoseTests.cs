@@ -6,6 +6,14 @@ namespace Ragblade.Tests.Engine;
 
 public class TransformPoseTests
 {
+    /// <summary>A point given in the transform's own space, taken to world space through the locals alone.</summary>
+    private static Vector3 PointFromLocals(Transform t, Vector3 point)
+    {
+        Vector3 p = point;
+        for (Transform? a = t; a != null; a = a.Parent) p = a.LocalPosition + Vector3.Transform(p * a.LocalScale, a.LocalRotation);
+        return p;
+    }
+
     /// <summary>World position and rotation worked out from the locals alone, for comparison.</summary>
     private static (Vector3 Position, Quaternion Rotation) FromLocals(Transform t)
     {
@@ -124,7 +132,10 @@ public class TransformPoseTests
             {
                 case 0: t.LocalPosition = RandomPoint(); break;
                 case 1: t.LocalRotation = RandomTurn(); break;
-                case 2: t.LocalScale = new Vector3(0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble()); break;
+                case 2:
+                    // Now and then a scale of exactly one again, so branches of unscaled and scaled nodes both come and go.
+                    t.LocalScale = random.Next(2) == 0 ? Vector3.One : new Vector3(0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble(), 0.5f + (float)random.NextDouble());
+                    break;
                 case 3: t.Position = RandomPoint(); break;
                 case 4: t.Rotation = RandomTurn(); break;
                 case 5:
@@ -137,6 +148,12 @@ public class TransformPoseTests
                     bool position = random.Next(2) == 0;
                     if (position) Assert.True(Vector3.Distance(p, t.Position) < 1e-3f * (1f + p.Length()), $"seed {seed} step {step}: {t.Name} at {t.Position} instead of {p}");
                     else Assert.True(Rot.Angle(r, t.Rotation) < 0.05f, $"seed {seed} step {step}: {t.Name} turned {t.Rotation} instead of {r}");
+                    // A point in the node's own space goes to world space and back.
+                    Vector3 local = RandomPoint();
+                    Vector3 expected = PointFromLocals(t, local), mapped = t.TransformPoint(local);
+                    Assert.True(Vector3.Distance(expected, mapped) < 1e-3f * (1f + expected.Length()), $"seed {seed} step {step}: {t.Name} maps {local} to {mapped} instead of {expected}");
+                    Vector3 back = t.InverseTransformPoint(mapped);
+                    Assert.True(Vector3.Distance(local, back) < 1e-3f * (1f + local.Length()), $"seed {seed} step {step}: {t.Name} maps {mapped} back to {back} instead of {local}");
                     reads++;
                     break;
             }
