@@ -161,7 +161,9 @@ public class BossTests
     [Fact]
     public void A_fling_through_a_boss_hits_him_once_though_the_blade_s_area_changes_boxes_as_the_flight_ends()
     {
-        (float X, float Height)[] flings = { (2.5f, 1.6f), (3f, 1.2f), (4f, 1f), (4f, 1.5f), (5f, 0.8f), (5f, 1.2f) };
+        // Low flings too: which of them meets him again as the flight ends moves with rounding-level changes
+        // to the physics, so the table is wide enough that some always does.
+        (float X, float Height)[] flings = { (2.5f, 1.6f), (3f, 1.2f), (4f, 1f), (4f, 1.5f), (5f, 0.8f), (5f, 1.2f), (2.5f, 0.8f), (2.5f, 1f), (4f, 0.8f) };
         int metAgain = 0;
         foreach ((float x, float height) in flings)
         {
