@@ -7,6 +7,9 @@ namespace Ragblade.Desktop;
 /// process when it cannot reach an X display, so we ask Xlib first. The same look tells whether the GL will
 /// draw on the CPU: an X server that hands the GL no graphics card (a virtual display such as Xvfb) offers
 /// none of the extensions through which drivers reach one.
+/// The probe's connection is held until the window has opened its own: an X server whose last client leaves
+/// starts over (a virtual display does, unless told not to), and drops whoever connects meanwhile. A window
+/// opened just after a probe that had already let go could then find no display, and Raylib goes on without one.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -15,11 +18,13 @@ internal static partial class DisplayProbe
 
     /// <summary>
     /// Null when a window can be tried; otherwise why not. <paramref name="drawsOnCpu"/> is true when the display
-    /// offers no graphics card to the GL (only on Linux, where it can be told).
+    /// offers no graphics card to the GL (only on Linux, where it can be told). <paramref name="held"/> is the
+    /// probe's open connection (null where none was made): dispose of it once the window is open, not before.
     /// </summary>
-    public static string? Problem(out bool drawsOnCpu)
+    public static string? Problem(out bool drawsOnCpu, out HeldConnection? held)
     {
         drawsOnCpu = false;
+        held = null;
         if (!OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no display was found (DISPLAY is not set)";
@@ -27,8 +32,8 @@ internal static partial class DisplayProbe
         {
             IntPtr connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero) return $"the X display '{display}' cannot be reached";
+            held = new HeldConnection(connection);
             drawsOnCpu = DrawsOnCpu(name => XQueryExtension(connection, name, out _, out _, out _) != 0);
-            XCloseDisplay(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -43,6 +48,21 @@ internal static partial class DisplayProbe
         foreach (string extension in CardExtensions)
             if (offers(extension)) return false;
         return true;
+    }
+
+    /// <summary>The probe's connection to the X server, closed on dispose.</summary>
+    public sealed class HeldConnection : IDisposable
+    {
+        private IntPtr _connection;
+
+        internal HeldConnection(IntPtr connection) => _connection = connection;
+
+        public void Dispose()
+        {
+            if (_connection == IntPtr.Zero) return;
+            XCloseDisplay(_connection);
+            _connection = IntPtr.Zero;
+        }
     }
 
     [LibraryImport("libX11.so.6")]

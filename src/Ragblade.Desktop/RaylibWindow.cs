@@ -28,17 +28,21 @@ public sealed class RaylibWindow : IWindow
     public static RaylibWindow Open(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "The window needs a size above 0.");
-        string? problem = DisplayProbe.Problem(out bool drawsOnCpu);
+        string? problem = DisplayProbe.Problem(out bool drawsOnCpu, out DisplayProbe.HeldConnection? probe);
         if (problem != null) throw NoWindow(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Always run: otherwise the end of a frame waits for window events while minimized, and a close or a
-        // quit signal then goes unseen until the window is restored.
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        // Smoothed edges where the GL offers multisampling on a graphics card (elsewhere the hint is ignored). A GL
-        // drawing on the CPU would pay about a quarter of every frame for them, and a tenth of a second to open.
-        if (!drawsOnCpu) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        // The probe lets go of the display only once the window holds its own connection to it.
+        using (probe)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Always run: otherwise the end of a frame waits for window events while minimized, and a close or a
+            // quit signal then goes unseen until the window is restored.
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            // Smoothed edges where the GL offers multisampling on a graphics card (elsewhere the hint is ignored). A GL
+            // drawing on the CPU would pay about a quarter of every frame for them, and a tenth of a second to open.
+            if (!drawsOnCpu) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+        }
         // Where InitWindow fails quietly, the next Raylib call would crash the process.
         if (!Raylib.IsWindowReady()) throw NoWindow("the graphics system refused to open one");
         // Escape is a game key, not a quit key.
