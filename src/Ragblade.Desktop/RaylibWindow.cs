@@ -15,8 +15,7 @@ public sealed class RaylibWindow : IWindow
 
     private readonly bool[] _keyHeld = new bool[(int)Key.Count];
     private readonly bool[] _keyQueued = new bool[(int)Key.Count];
-    private bool _pointerHeld;
-    private Vector2 _lastPointer = new(float.NaN);
+    private readonly PointerSampler _pointer = new();
     private bool _closeAsked;
     private bool _closed;
     private bool _hadFocus;
@@ -134,12 +133,9 @@ public sealed class RaylibWindow : IWindow
         Vector2 raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-
-        if (held && !_pointerHeld) input.PressPointer(position);
-        else if (!held && _pointerHeld) input.ReleasePointer(position);
-        else if (position != _lastPointer && !float.IsNaN(_lastPointer.X)) input.MovePointer(position);
-        _pointerHeld = held;
-        _lastPointer = position;
+        // Raylib marks a button released when it went down and up again since the last frame, which the
+        // button's state alone never shows.
+        _pointer.Read(input, position, held, Raylib.IsMouseButtonReleased(MouseButton.Left));
     }
 
     private void PollKeys(InputState input)
