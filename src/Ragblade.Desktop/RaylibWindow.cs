@@ -16,6 +16,7 @@ public sealed class RaylibWindow : IWindow
     private readonly bool[] _keyHeld = new bool[(int)Key.Count];
     private readonly bool[] _keyQueued = new bool[(int)Key.Count];
     private readonly PointerSampler _pointer = new();
+    private RawClicks? _rawClicks;
     private bool _closeAsked;
     private bool _closed;
     private bool _hadFocus;
@@ -48,7 +49,7 @@ public sealed class RaylibWindow : IWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         FrameCap.Set(60);
-        return new RaylibWindow { _windowedWidth = width, _windowedHeight = height };
+        return new RaylibWindow { _windowedWidth = width, _windowedHeight = height, _rawClicks = RawClicks.Open() };
     }
 
     private static InvalidOperationException NoWindow(string why) => new(
@@ -133,9 +134,15 @@ public sealed class RaylibWindow : IWindow
         Vector2 raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var position = new Vector2(raw.X, height - raw.Y);
         bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        // Raylib marks a button released when it went down and up again since the last frame, which the
-        // button's state alone never shows.
-        _pointer.Read(input, position, held, Raylib.IsMouseButtonReleased(MouseButton.Left));
+        // A click pressed and let go between two frames shows in neither of Raylib's button states, only in the
+        // X server's raw events; it counts where the pointer is over the window.
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (_rawClicks != null)
+        {
+            _rawClicks.Read();
+            released |= _rawClicks.Presses > 0 && _rawClicks.Releases > 0 && Raylib.IsCursorOnScreen();
+        }
+        _pointer.Read(input, position, held, released);
     }
 
     private void PollKeys(InputState input)
@@ -169,6 +176,8 @@ public sealed class RaylibWindow : IWindow
     {
         if (_closed) return;
         _closed = true;
+        _rawClicks?.Dispose();
+        _rawClicks = null;
         Raylib.CloseWindow();
     }
 }
