@@ -104,6 +104,43 @@ public class LevelPanelsTests
         Assert.Contains("Scene 'Level 1' loaded", level.Run.Messages.Skip(1));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void The_round_icon_in_play_restarts_the_level_without_flinging_the_hero(int width, int height)
+    {
+        using var level = new ShopLevel();
+        level.Run.Host.Resize(width, height);
+        level.Run.Frames(2);
+        Transform icon = level.Run.Runtime.FindFirst<PausePanel>()!.Transform.Find("Restart Button")!;
+        UIRect rect = icon.SceneObject.GetComponent<UIRect>()!;
+        RectF before = rect.ScreenRect;
+        Assert.True(before.X + before.Width <= 0f, $"the icon shows at {before} before the level starts");
+
+        // A fling across the middle of the screen starts the level, and the icon slides in at the top left.
+        var from = new Vector2(width * 0.5f, height * 0.45f);
+        level.Run.Host.PressPointer(from);
+        level.Run.Frames(1);
+        level.Run.Host.MovePointer(from + new Vector2(width * 0.2f, 0f));
+        level.Run.Frames(1);
+        level.Run.Host.ReleasePointer(from + new Vector2(width * 0.2f, 0f));
+        level.Run.Frames(60);
+        Assert.True(LevelController.Instance!.LevelIsStarted);
+        RectF r = rect.ScreenRect;
+        Assert.True(r.X >= 0 && r.X + r.Width <= width * 0.25f && r.Y >= height * 0.75f && r.Y + r.Height <= height,
+            $"the icon at {r} on {width}x{height}");
+
+        int presses = 0;
+        InputPanel.Instance!.TapDown += () => presses++;
+        int loads = level.Run.Messages.Count(m => m == "Scene 'Level 1' loaded");
+        level.Tap(r.Center);
+        level.Run.Frames(3);
+        Assert.Equal(0, presses);
+        Assert.Equal(loads + 1, level.Run.Messages.Count(m => m == "Scene 'Level 1' loaded"));
+        Assert.False(LevelController.Instance!.LevelIsStarted);
+    }
+
     [Fact]
     public void A_finger_held_down_when_the_level_ends_leaves_no_slow_motion()
     {
