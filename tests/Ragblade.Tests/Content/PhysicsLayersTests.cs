@@ -50,6 +50,21 @@ public class PhysicsLayersTests : IDisposable
         Assert.Equal(layers.Ignore.Count, CountIgnored());
     }
 
+    [Fact]
+    public void Enemy_detect_areas_meet_only_the_hero_detect_volume_not_the_debris_of_broken_props()
+    {
+        PhysicsSettings.Reset();
+        ContentLibrary library = GameContent.OpenLibrary();
+        GameContent.ApplySettings(library);
+        PhysicsLayers layers = library.Asset<PhysicsLayers>(GameContent.PhysicsSettingsAsset);
+
+        // Crates, barrels and walls break into pieces on the layer the hero's bones pass without a touch.
+        Assert.Equal(PlayerBone.IgnoredLayerB, layers.IndexOf("Debris"));
+        // A detect area is a wide sphere; a pile of pieces inside one would cost a deep overlap test every step for nothing.
+        var meets = layers.Layers.Where(l => !PhysicsSettings.GetIgnoreLayerCollision(EnemyLayers.Detect, l.Index)).Select(l => l.Name).ToList();
+        Assert.Equal(new[] { "Hero Detect" }, meets);
+    }
+
     private static int CountIgnored()
     {
         int n = 0;
