@@ -54,13 +54,8 @@ public sealed class WindowSettings
     /// </summary>
     public static WindowSettings Parse(string text)
     {
-        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("The text is empty.");
-        JsonDocument document;
-        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"The text is not valid JSON: {e.Message}", e); }
-        using (document)
+        using (JsonDocument document = JsonObjectText.Open(text))
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("The text is not a JSON object.");
             var settings = new WindowSettings();
             foreach (JsonProperty field in document.RootElement.EnumerateObject())
             {

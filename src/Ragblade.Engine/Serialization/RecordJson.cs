@@ -68,13 +68,8 @@ public static class RecordJson
 
     public static object Deserialize(string text, Type type)
     {
-        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("The text is empty.");
-        JsonDocument document;
-        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new FormatException($"The text is not valid JSON: {e.Message}", e); }
-        using (document)
+        using (JsonDocument document = JsonObjectText.Open(text))
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("The text is not a JSON object.");
             try
             {
                 return document.RootElement.Deserialize(type, s_options) ?? throw new FormatException("The text holds no record.");
