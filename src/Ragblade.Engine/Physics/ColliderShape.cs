@@ -16,6 +16,13 @@ internal sealed class ColliderShape : TransformedShape
         _box = shape as BoxShape;
         _sphere = shape as SphereShape;
         _capsule = shape as CapsuleShape;
+        if (_box != null) _halfSize = _box.Size * 0.5f;
+        if (_sphere != null) _radius = _sphere.Radius;
+        if (_capsule != null)
+        {
+            _radius = _capsule.Radius;
+            _halfLength = _capsule.Length * 0.5f;
+        }
         _offset = translation;
         Turned(transformation);
         UpdateWorldBoundingBox();
@@ -26,6 +33,10 @@ internal sealed class ColliderShape : TransformedShape
     private readonly BoxShape? _box;
     private readonly SphereShape? _sphere;
     private readonly CapsuleShape? _capsule;
+    // The placed shape's sizes as it keeps them (half sizes, radius, half length); a collider's shape is made
+    // anew when its sizes change, never resized.
+    private readonly JVector _halfSize;
+    private readonly float _radius, _halfLength;
 
     // Copies of the placement, kept beside the base shape's own (read on every support point).
     private JVector _offset;
@@ -93,19 +104,33 @@ internal sealed class ColliderShape : TransformedShape
         result += _offset;
     }
 
+    // The placed shape's support map, worked out here by the library's own formulas from the same sizes: the
+    // shapes' support maps are virtual calls the step makes hundreds of thousands of times (sweeps above all).
     private void PlacedSupport(in JVector direction, out JVector result)
     {
-        if (_capsule != null) _capsule.SupportMap(in direction, out result);
-        else if (_box != null) _box.SupportMap(in direction, out result);
-        else if (_sphere != null) _sphere.SupportMap(in direction, out result);
+        if (_capsule != null)
+        {
+            result = JVector.Normalize(in direction) * _radius;
+            result.Y += (float)MathF.Sign(direction.Y) * _halfLength;
+        }
+        else if (_box != null)
+        {
+            result.X = (float)MathHelper.SignBit(direction.X) * _halfSize.X;
+            result.Y = (float)MathHelper.SignBit(direction.Y) * _halfSize.Y;
+            result.Z = (float)MathHelper.SignBit(direction.Z) * _halfSize.Z;
+        }
+        else if (_sphere != null)
+        {
+            result = JVector.Normalize(in direction);
+            JVector.Multiply(in result, _radius, out result);
+        }
         else OriginalShape.SupportMap(in direction, out result);
     }
 
     public override void GetCenter(out JVector point)
     {
-        if (_capsule != null) _capsule.GetCenter(out point);
-        else if (_box != null) _box.GetCenter(out point);
-        else if (_sphere != null) _sphere.GetCenter(out point);
+        // A box, ball or capsule is centred on its own origin.
+        if (_capsule != null || _box != null || _sphere != null) point = JVector.Zero;
         else OriginalShape.GetCenter(out point);
         if (_plain && point.Equals(JVector.Zero)) return;
         point = JVector.Transform(in point, in _matrix) + _offset;

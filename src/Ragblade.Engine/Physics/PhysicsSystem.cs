@@ -61,6 +61,7 @@ public sealed class PhysicsSystem : EngineSystem
         _world = new World { AllowDeactivation = true };
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.BroadPhaseFilter = new PairFilter();
+        _world.DynamicTree.Filter = s_treeFilter;
         _contactOrder = new ContactOrder(_world);
         _recycler = new BodyRecycler(_world);
         _rayPre = RayPre;
@@ -588,6 +589,16 @@ public sealed class PhysicsSystem : EngineSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
             proxyA is not ColliderShape a || proxyB is not ColliderShape b || MayCollide(a, b);
     }
+
+    /// <summary>
+    /// The tree's own filter, asked for every pair of leaves it meets and every candidate pair each step: the
+    /// library's (two shapes of one body never pair), with our one sealed kind of shape tested first, which costs
+    /// a plain type comparison instead of the library's walk up the shape's base classes.
+    /// </summary>
+    internal static bool TreePairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is ColliderShape a && proxyB is ColliderShape b ? a.RigidBody != b.RigidBody : World.DefaultDynamicTreeFilter(proxyA, proxyB);
+
+    private static readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> s_treeFilter = TreePairs;
 
     /// <summary>Layers that collide and bodies that are not joined: the pair filter of the simulation.</summary>
     internal static bool MayCollide(ColliderShape a, ColliderShape b)

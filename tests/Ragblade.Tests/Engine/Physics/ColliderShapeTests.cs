@@ -84,6 +84,39 @@ public class ColliderShapeTests
         }
     }
 
+    /// <summary>
+    /// The simulation's tree pairs collider shapes, and collider shapes with the library's plain ones, exactly as
+    /// the library's own filter would: never two shapes of one body, always shapes of two bodies.
+    /// </summary>
+    [Fact]
+    public void The_tree_pairs_shapes_as_the_library_filter_does()
+    {
+        using var world = new Jitter2.World();
+        Jitter2.Dynamics.RigidBody one = world.CreateRigidBody(), other = world.CreateRigidBody();
+        var shapes = new RigidBodyShape[]
+        {
+            new ColliderShape(null!, Make("box"), JVector.Zero, JMatrix.Identity),
+            new ColliderShape(null!, Make("capsule"), new JVector(0f, 0.5f, 0f), JMatrix.Identity),
+            Make("sphere"),
+            new ColliderShape(null!, Make("sphere"), JVector.Zero, JMatrix.Identity),
+            Make("box"),
+        };
+        for (int i = 0; i < shapes.Length; i++) (i < 3 ? one : other).AddShape(shapes[i]);
+        int sameBody = 0, twoBodies = 0;
+        foreach (RigidBodyShape a in shapes)
+            foreach (RigidBodyShape b in shapes)
+            {
+                if (a == b) continue;
+                bool expected = Jitter2.World.DefaultDynamicTreeFilter(a, b);
+                Assert.Equal(expected, PhysicsSystem.TreePairs(a, b));
+                if (a.RigidBody == b.RigidBody) sameBody++;
+                else twoBodies++;
+                Assert.Equal(a.RigidBody != b.RigidBody, expected);
+            }
+        Assert.Equal(8, sameBody);
+        Assert.Equal(12, twoBodies);
+    }
+
     private static void AssertSameBits(JVector expected, JVector actual, string what)
     {
         bool same = BitConverter.SingleToInt32Bits(expected.X) == BitConverter.SingleToInt32Bits(actual.X)
