@@ -234,4 +234,46 @@ public class FinishGateLevelTests
         run.Frames(5);
         Assert.True(won);
     }
+
+    /// <summary>
+    /// Level 2's gatehouse stands on a platform 0.6 thick with open ground below. Flung up into the platform's
+    /// end from below, the hero's head is carried into it before the flight ends and, limp, comes out on top,
+    /// inside the gatehouse, with the gate wall still locked. Only a body inside the doorway touches the
+    /// finish: one under the floor does not win the level, whatever his limbs poke through.
+    /// </summary>
+    [Theory]
+    [InlineData(19.6f, 135, 2f)]
+    [InlineData(19.6f, 130, 3f)]
+    [InlineData(19.6f, 120, 3f)]
+    [InlineData(19.6f, 125, 4f)]
+    [InlineData(19.9f, 135, 2f)]
+    public void A_hero_flung_up_into_the_gatehouse_floor_from_below_does_not_finish_through_it(float x, int degrees, float length)
+    {
+        using var run = new Ragblade.Tests.Game.core.GameRun();
+        run.Runtime.Scenes.LoadNow(2);
+        Ragblade.Engine.Scene.Transform enemies = run.Runtime.Scenes.ActiveScene.RootObjects.First(o => o.Name == "Enemies").Transform;
+        // The soldier who stands under the platform would strike him while he waits to fling.
+        enemies.Find("Enemy 4")!.SceneObject.SetActive(false);
+        PlayerCharacter hero = GeneralObjects.Instance!.PlayerCharacter!;
+        hero.SetPosition(new Vector3(x, 0.05f, 0f));
+        run.Frames(40);
+        FinishGate gate = GeneralObjects.Instance.FinishGate!;
+        bool won = false;
+        LevelController.Instance!.LevelWin += () => won = true;
+
+        float angle = degrees * MathF.PI / 180f;
+        Vector2 drag = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * length / InputPanel.Instance!.WorldPerPixel.X;
+        var press = new Vector2(270f, 420f);
+        run.Host.PressPointer(press);
+        run.Host.RunFrame();
+        run.Host.MovePointer(press + drag);
+        run.Host.RunFrame();
+        run.Host.ReleasePointer(press + drag);
+        run.Host.RunFrames(150);
+
+        Assert.True(hero.Transform.Position.Y < 3f, $"the hero is at {hero.Transform.Position}, not under the gatehouse");
+        Assert.True(EnemiesManager.Instance!.KilledEnemiesCount == 0, "an enemy was killed");
+        Assert.False(won, "the level was won through the gatehouse floor");
+        Assert.False(gate.IsFinished);
+    }
 }
