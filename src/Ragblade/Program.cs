@@ -39,6 +39,10 @@ public static class Program
             return 2;
         }
 
+        // The content folder is read while the data folder is locked and the window opens: nothing in it
+        // depends on the data folder. Its problems are reported with the loading's.
+        Task<ContentLibrary> opening = Task.Run(() => OpenContent(options.ContentDir));
+
         // The composition root sets the same folder again; the lock is taken before anything is read from it.
         DataStore.OverrideDataFolder(options.DataDir);
         DataFolderLock? folderLock;
@@ -49,7 +53,7 @@ public static class Program
             return 1;
         }
         using (folderLock)
-            return Play(options, script);
+            return Play(options, script, opening, folderLock != null);
     }
 
     /// <summary>Start work that needs nothing of the run, in the order the loading comes to it.</summary>
@@ -62,8 +66,21 @@ public static class Program
     }
 
     /// <summary>
-    /// Locks the data folder for this run and clears what interrupted writes left there. A folder the game
-    /// may not write to is no reason not to play: saves then fail, and say so.
+    /// The content the game is built with (or the folder --content names), its templates registered and its
+    /// build list checked. The game's statics are reset once here too, which runs their types' static
+    /// constructors, so the reset of each runtime made later finds them ready.
+    /// </summary>
+    private static ContentLibrary OpenContent(string? folder)
+    {
+        ContentLibrary library = GameContent.OpenLibrary(folder);
+        GameContent.ValidateBuildList(library);
+        ProcessState.ClearStatics(typeof(Ragblade.Game.GameAssembly).Assembly);
+        return library;
+    }
+
+    /// <summary>
+    /// Locks the data folder for this run (the loading then clears what interrupted writes left there). A
+    /// folder the game may not write to is no reason not to play: saves then fail, and say so.
     /// </summary>
     private static DataFolderLock? HoldDataFolder()
     {
@@ -75,7 +92,6 @@ public static class Program
             Console.Error.WriteLine($"Ragblade: the data folder '{folder}' cannot be used ({e.Message}); progress will not be saved.");
             return null;
         }
-        DataStore.CleanStaleTemporaryFiles();
         return held;
     }
 
@@ -87,14 +103,15 @@ public static class Program
     /// one stops the run then with the same report. The tests check the content the game is built with whole,
     /// as F5 checks a content folder being worked on.
     /// </summary>
-    private static Loaded Load(HostOptions options, int seed, int width, int height, int level)
+    private static Loaded Load(HostOptions options, Task<ContentLibrary> opening, bool folderHeld, int seed, int width, int height, int level)
     {
+        // Before anything of the run reads or writes the locked data folder.
+        if (folderHeld) DataStore.CleanStaleTemporaryFiles();
         Runtime runtime;
         ContentLibrary library;
         try
         {
-            library = GameContent.OpenLibrary(options.ContentDir);
-            GameContent.ValidateBuildList(library);
+            library = opening.GetAwaiter().GetResult();
             runtime = GameContent.CreateRuntime(library, seed, options.DataDir);
         }
         catch (ContentException e)
@@ -145,6 +162,9 @@ public static class Program
             Console.Error.WriteLine($"Ragblade stopped: {e}");
             return new Loaded(null, null, 1);
         }
+        // What the loading left behind is collected now, beside the window's opening, rather than in a pause
+        // of the first level's build.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         return new Loaded(library, runtime, 0);
     }
 
@@ -204,7 +224,7 @@ public static class Program
         }
     }
 
-    private static int Play(HostOptions options, InputScript? script)
+    private static int Play(HostOptions options, InputScript? script, Task<ContentLibrary> opening, bool folderHeld)
     {
         // A replay names its seed or plays on seed 0, so the same file always plays the same.
         // So does the bot: a run is repeated by its seed.
@@ -221,7 +241,7 @@ public static class Program
 
         // The content is read and checked, and the first scene made, while the window opens: the two take
         // about as long, and neither needs the other.
-        Task<Loaded> loading = Task.Run(() => Load(options, seed, width, height, level));
+        Task<Loaded> loading = Task.Run(() => Load(options, opening, folderHeld, seed, width, height, level));
         RaylibWindow? window = null;
         RaylibRenderer? renderer = null;
         if (!options.Headless)
