@@ -40,37 +40,47 @@ public class CameraFramingTests
         List<(string Name, Vector3 Min, Vector3 Max)> backdrops = Backdrops(run);
         Assert.True(backdrops.Count > 0, $"level {level} has no backdrop");
 
-        // Where the rig can be: inside the level's limits (and those of its camera areas) once play begins,
-        // and on the hero's follow point before that, when the main menu shows.
-        (Vector2 min, Vector2 max) = RigReach(run, rig);
-        var poses = new List<(string Name, Vector3 Local, Quaternion Rotation)>();
-        foreach (CameraState state in States)
-        {
-            Transform point = FramingPoint(rig, state);
-            poses.Add((state.ToString(), point.LocalPosition, point.LocalRotation));
-        }
-        // A state change tweens the camera from one framing to the next: halfway poses too.
-        int framings = poses.Count;
-        for (int a = 0; a < framings; a++)
-            for (int b = a + 1; b < framings; b++)
-                poses.Add(($"{poses[a].Name}-{poses[b].Name}", Vector3.Lerp(poses[a].Local, poses[b].Local, 0.5f),
-                    Quaternion.Slerp(poses[a].Rotation, poses[b].Rotation, 0.5f)));
-
         var uncovered = new List<string>();
-        foreach ((int width, int height) in Windows)
-        {
-            run.Host.Resize(width, height);
-            run.Frames(1);
-            foreach ((string name, Vector3 local, Quaternion rotation) in poses)
-                foreach (Vector2 corner in new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) })
-                {
-                    var rigAt = new Vector3(corner, rig.Transform.Position.Z);
-                    camera.Transform.SetPositionAndRotation(rigAt + Vector3.Transform(local, rig.Transform.Rotation), rig.Transform.Rotation * rotation);
-                    if (!Covered(camera, width, height, backdrops, out string seen))
-                        uncovered.Add($"{width}x{height} {name} with the rig at {corner}: {seen}");
-                }
-        }
+        foreach ((string view, int width, int height) in RigViews(run, rig, camera))
+            if (!Covered(camera, width, height, backdrops, out string seen))
+                uncovered.Add($"{view}: {seen}");
         Assert.True(uncovered.Count == 0, $"level {level}: {uncovered.Count} views show the void past the backdrop ({Describe(backdrops)}), e.g.\n" + string.Join("\n", uncovered.Take(8)));
+    }
+
+    /// <summary>
+    /// The ground goes on down out of sight: wherever the screen's bottom edge meets the front of the level
+    /// below something the level draws (under its ground), it meets something drawn there too, never the
+    /// backdrop under the world. Looking down into a shaft or a pit is not looking under it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Under_the_ground_every_view_the_rig_can_take_shows_the_level_not_the_backdrop(int level)
+    {
+        using var run = new GameRun().StartLevelAlone(level);
+        run.Frames(5);
+        CameraContolller rig = CameraContolller.Instance!;
+        Camera camera = rig.Camera!;
+        List<(string Name, Vector3 Min, Vector3 Max)> grounds = DrawnBoxes(run, name => name.Contains("Ground"));
+        Assert.True(grounds.Count > 0, $"level {level} has no ground");
+        float front = grounds.Min(g => g.Min.Z);
+        // What the level draws at the front of its ground.
+        List<(string Name, Vector3 Min, Vector3 Max)> drawn = DrawnBoxes(run, name => name != "Backdrop")
+            .Where(b => front >= b.Min.Z - 0.01f && front <= b.Max.Z + 0.01f).ToList();
+
+        var bare = new List<string>();
+        foreach ((string view, int width, int height) in RigViews(run, rig, camera))
+            for (int k = 0; k <= 4; k++)
+            {
+                Vector3 near = camera.ScreenToWorldPoint(new Vector3(width * k / 4f, 0f, 1f));
+                Vector3 far = camera.ScreenToWorldPoint(new Vector3(width * k / 4f, 0f, 2f));
+                Vector3 ray = far - near;
+                if (ray.Z <= 0f) continue;
+                Vector3 hit = near + ray * ((front - near.Z) / ray.Z);
+                bool under = drawn.Any(b => hit.X >= b.Min.X && hit.X <= b.Max.X && b.Min.Y > hit.Y);
+                bool shown = drawn.Any(b => hit.X >= b.Min.X && hit.X <= b.Max.X && hit.Y >= b.Min.Y && hit.Y <= b.Max.Y);
+                if (under && !shown) bare.Add($"{view}: the bottom edge meets the level's front at ({hit.X:0.0}, {hit.Y:0.0})");
+            }
+        Assert.True(bare.Count == 0, $"level {level}: {bare.Count} views show the backdrop under the ground (lowest drawn {drawn.Min(b => b.Min.Y):0.0}), e.g.\n" + string.Join("\n", bare.Take(8)));
     }
 
     [Theory]
@@ -512,13 +522,50 @@ public class CameraFramingTests
                 yield return new Vector2(min.X + (max.X - min.X) * i / 4f, min.Y + (max.Y - min.Y) * j / 2f);
     }
 
-    private static List<(string Name, Vector3 Min, Vector3 Max)> Backdrops(GameRun run)
+    /// <summary>
+    /// Every view the rig can take, in each window: each framing point and the halfway poses of the tweens between
+    /// them, with the rig at the corners of where it can be: inside the level's limits (and those of its camera
+    /// areas) once play begins, and on the hero's follow point before that, when the main menu shows. The camera
+    /// is left in the view each time the walk goes on.
+    /// </summary>
+    private static IEnumerable<(string View, int Width, int Height)> RigViews(GameRun run, CameraContolller rig, Camera camera)
+    {
+        (Vector2 min, Vector2 max) = RigReach(run, rig);
+        var poses = new List<(string Name, Vector3 Local, Quaternion Rotation)>();
+        foreach (CameraState state in States)
+        {
+            Transform point = FramingPoint(rig, state);
+            poses.Add((state.ToString(), point.LocalPosition, point.LocalRotation));
+        }
+        int framings = poses.Count;
+        for (int a = 0; a < framings; a++)
+            for (int b = a + 1; b < framings; b++)
+                poses.Add(($"{poses[a].Name}-{poses[b].Name}", Vector3.Lerp(poses[a].Local, poses[b].Local, 0.5f),
+                    Quaternion.Slerp(poses[a].Rotation, poses[b].Rotation, 0.5f)));
+        foreach ((int width, int height) in Windows)
+        {
+            run.Host.Resize(width, height);
+            run.Frames(1);
+            foreach ((string name, Vector3 local, Quaternion rotation) in poses)
+                foreach (Vector2 corner in new[] { min, new Vector2(min.X, max.Y), max, new Vector2(max.X, min.Y) })
+                {
+                    var rigAt = new Vector3(corner, rig.Transform.Position.Z);
+                    camera.Transform.SetPositionAndRotation(rigAt + Vector3.Transform(local, rig.Transform.Rotation), rig.Transform.Rotation * rotation);
+                    yield return ($"{width}x{height} {name} with the rig at {corner}", width, height);
+                }
+        }
+    }
+
+    private static List<(string Name, Vector3 Min, Vector3 Max)> Backdrops(GameRun run) => DrawnBoxes(run, name => name == "Backdrop");
+
+    /// <summary>The world boxes of the level's drawn meshes whose objects' names pass <paramref name="named"/>.</summary>
+    private static List<(string Name, Vector3 Min, Vector3 Max)> DrawnBoxes(GameRun run, Func<string, bool> named)
     {
         var found = new List<(string, Vector3, Vector3)>();
         foreach (SceneObject root in run.Runtime.Scenes.ActiveScene.RootObjects)
             foreach (MeshRenderer renderer in root.GetComponentsInChildren<MeshRenderer>())
             {
-                if (renderer.SceneObject.Name != "Backdrop" || renderer.Mesh == null) continue;
+                if (!named(renderer.SceneObject.Name) || renderer.Mesh == null) continue;
                 Vector3 min = new(float.MaxValue), max = new(float.MinValue);
                 Matrix4x4 m = renderer.DrawMatrix;
                 for (int c = 0; c < 8; c++)
