@@ -54,6 +54,11 @@ public sealed class PhysicsSystem : EngineSystem
     // A body came into the world or left it (or a joint came) since the joints were last looked at: only
     // then may a joint have lost its body or found the one it waits for.
     private bool _jointsToMaintain;
+    // Whether a body came since the bodies were last sorted by depth, and the hierarchy they were sorted in.
+    private bool _bodiesAdded = true;
+    private int _sortedAtHierarchy;
+    // The layer changes already copied to the shapes.
+    private int _layersCopiedAt = -1;
 
     public PhysicsSystem()
     {
@@ -90,10 +95,15 @@ public sealed class PhysicsSystem : EngineSystem
         _worldStep = step / pieces;
         _world.Gravity = PhysicsSettings.Gravity;
 
-        for (int i = 0; i < _colliderHigh; i++)
+        // A shape takes its object's layer when it is made; after that only a change of layer needs copying.
+        if (_layersCopiedAt != SceneObject.LayerVersion)
         {
-            Collider? c = _colliders[i];
-            if (c?.Shape != null) c.Shape.Layer = c.SceneObject.Layer;
+            _layersCopiedAt = SceneObject.LayerVersion;
+            for (int i = 0; i < _colliderHigh; i++)
+            {
+                Collider? c = _colliders[i];
+                if (c?.Shape != null) c.Shape.Layer = c.SceneObject.Layer;
+            }
         }
         for (int i = 0; i < _statics.Count; i++) SyncStatic(_statics[i]);
 
@@ -181,6 +191,10 @@ public sealed class PhysicsSystem : EngineSystem
 
     private void SortBodiesByDepth()
     {
+        // Depths change only when a body comes or an object changes parents: the list is sorted already.
+        if (!_bodiesAdded && _sortedAtHierarchy == Transform.HierarchyVersion) return;
+        _bodiesAdded = false;
+        _sortedAtHierarchy = Transform.HierarchyVersion;
         // Parents write their pose back before their children; insertion sort keeps a sorted list cheap.
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -359,6 +373,7 @@ public sealed class PhysicsSystem : EngineSystem
         rb.Simulation = this;
         rb.CreateBody(this);
         _bodies.Add(rb);
+        _bodiesAdded = true;
         // Colliders already in the world under this body now belong to it.
         _scratch.Clear();
         rb.SceneObject.GetComponentsInChildren(_scratch);

@@ -603,8 +603,7 @@ public sealed class RigidBody : Component
         }
         if (!body.IsActive && LastPosition == t.Position && LastRotation == t.Rotation) return;
         orientation = Quaternion.Normalize(orientation);
-        t.Rotation = orientation;
-        t.Position = position - Vector3.Transform(CenterOfMass, orientation);
+        t.SetWorldPose(position - Vector3.Transform(CenterOfMass, orientation), orientation);
         LastPosition = t.Position;
         LastRotation = t.Rotation;
     }

@@ -17,6 +17,8 @@ public sealed class RenderRegistry : EngineSystem
     private readonly List<Particles.ParticleEffect> _particles = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    // Enabled renderers seen by the main camera after the last drawn frame.
+    private int _visibleCount;
 
     public IReadOnlyList<LineRenderer> Lines => _lines;
     public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
@@ -36,7 +38,12 @@ public sealed class RenderRegistry : EngineSystem
     {
         switch (component)
         {
-            case MeshRenderer r: r.ShadowOwnerKnown = false; _renderers.Add(r); break;
+            case MeshRenderer r:
+                r.ShadowOwnerKnown = false;
+                _renderers.Add(r);
+                // A clone of a seen renderer comes seen; it is told when it goes like any other.
+                if (r.IsVisible) _visibleCount++;
+                break;
             case DirectionalLight l: _lights.Add(l); break;
             case ScreenText t: _texts.Add(t); break;
             case WorldText w: _worldTexts.Add(w); break;
@@ -53,7 +60,7 @@ public sealed class RenderRegistry : EngineSystem
         {
             case MeshRenderer r:
                 _renderers.Remove(r);
-                if (r.IsVisible) { r.IsVisible = false; Notify(r, false); }
+                if (r.IsVisible) { r.IsVisible = false; _visibleCount--; Notify(r, false); }
                 break;
             case DirectionalLight l: _lights.Remove(l); break;
             case ScreenText t: _texts.Remove(t); break;
@@ -68,12 +75,14 @@ public sealed class RenderRegistry : EngineSystem
     protected internal override void OnAfterDraw()
     {
         if (!TrackVisibility) return;
+        // With nothing seen and nobody listening there is nothing to work out (a crowd's skin is not walked).
+        if (_visibleCount == 0 && Runtime.Lifecycle.VisibilityListenerCount == 0) return;
         Camera? camera = Camera.Main;
         for (int i = 0; i < _renderers.Count; i++)
         {
             MeshRenderer r = _renderers[i];
             // Only what someone listens to is worth the bounds test (a seen one is still told when it goes).
-            if (!r.IsVisible && !HasVisibilityListener(r.SceneObject)) continue;
+            if (!r.IsVisible && r.SceneObject.VisibilityListeners == 0) continue;
             bool visible = false;
             if (camera != null && r.Mesh != null)
             {
@@ -82,16 +91,9 @@ public sealed class RenderRegistry : EngineSystem
             }
             if (visible == r.IsVisible) continue;
             r.IsVisible = visible;
+            _visibleCount += visible ? 1 : -1;
             Notify(r, visible);
         }
-    }
-
-    private static bool HasVisibilityListener(SceneObject obj)
-    {
-        List<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if ((components[i].RuntimeFlags & Lifecycle.VisibilityFlag) != 0) return true;
-        return false;
     }
 
     private static void Notify(MeshRenderer r, bool visible)

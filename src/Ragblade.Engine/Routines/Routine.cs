@@ -5,8 +5,11 @@ namespace Ragblade.Engine.Routines;
 /// <summary>A running resumable routine: a stack of enumerators and what it waits for.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal WaitKind Kind;
+    // The enumerator running now is kept here, beside the wait, and only those it runs nested in go on a
+    // stack: resuming a plain routine then reads nothing but the routine and its enumerator.
+    internal IEnumerator? Top;
+    private Stack<IEnumerator>? _outer;
+    private WaitKind _kind;
     internal double WaitUntilTime;
     internal int YieldFrame;
     internal long WaitStep;
@@ -19,7 +22,34 @@ public sealed class Routine
     {
         _scheduler = scheduler;
         Owner = owner;
-        Stack.Push(body);
+        Top = body;
+    }
+
+    /// <summary>Runs <paramref name="nested"/> until it ends, then goes on with the enumerator running now.</summary>
+    internal void PushNested(IEnumerator nested)
+    {
+        if (Top != null) (_outer ??= new Stack<IEnumerator>()).Push(Top);
+        Top = nested;
+    }
+
+    /// <summary>The enumerator running now has ended: the one it ran nested in goes on, if any.</summary>
+    internal void PopEnded() => Top = _outer != null && _outer.Count > 0 ? _outer.Pop() : null;
+
+    internal void ClearEnumerators()
+    {
+        Top = null;
+        _outer?.Clear();
+    }
+
+    /// <summary>What the routine waits for; the scheduler counts the routines waiting for each kind.</summary>
+    internal WaitKind Kind
+    {
+        get => _kind;
+        set
+        {
+            _scheduler.CountWait(_kind, value);
+            _kind = value;
+        }
     }
 
     public Scene.Component Owner { get; }

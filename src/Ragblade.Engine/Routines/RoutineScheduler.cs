@@ -18,6 +18,8 @@ internal sealed class RoutineScheduler
     private readonly List<DelayedCall> _delayed = new();
     private readonly List<DelayedCall> _dueCalls = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
+    // How many routines wait for each kind of wait: a pass that none of them waits for is not walked.
+    private readonly int[] _waiting = new int[(int)WaitKind.Routine + 1];
     private int _walking;
     private bool _dirty;
 
@@ -88,8 +90,27 @@ internal sealed class RoutineScheduler
         }
     }
 
+    internal void CountWait(WaitKind from, WaitKind to)
+    {
+        _waiting[(int)from]--;
+        _waiting[(int)to]++;
+    }
+
+    /// <summary>Whether some routine waits for what <paramref name="pass"/> resumes.</summary>
+    private bool AnyWaitsFor(int pass) => pass switch
+    {
+        PhysicsPass => _waiting[(int)WaitKind.PhysicsStep] > 0,
+        EndOfFramePass => _waiting[(int)WaitKind.EndOfFrame] > 0,
+        _ => _waiting[(int)WaitKind.NextFrame] + _waiting[(int)WaitKind.ScaledSeconds] + _waiting[(int)WaitKind.RealSeconds] + _waiting[(int)WaitKind.Condition] > 0,
+    };
+
     private void Walk(int pass)
     {
+        if (!AnyWaitsFor(pass))
+        {
+            Compact();
+            return;
+        }
         _walking++;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
@@ -108,9 +129,9 @@ internal sealed class RoutineScheduler
         r.Kind = WaitKind.None;
         r.Condition = null;
         r.Awaited = null;
-        while (!r.IsFinished && r.Stack.Count > 0)
+        while (!r.IsFinished && r.Top != null)
         {
-            IEnumerator top = r.Stack.Peek();
+            IEnumerator top = r.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception e)
@@ -122,7 +143,7 @@ internal sealed class RoutineScheduler
             if (r.IsFinished) return;
             if (!moved)
             {
-                r.Stack.Pop();
+                r.PopEnded();
                 continue;
             }
             if (SetWait(r, top.Current)) return;
@@ -165,7 +186,7 @@ internal sealed class RoutineScheduler
                 (other.Waiters ??= new List<Routine>()).Add(r);
                 return true;
             case IEnumerator nested:
-                r.Stack.Push(nested);
+                r.PushNested(nested);
                 return false;
             default:
                 // Any other value waits one frame, as a plain yield would.
@@ -177,7 +198,7 @@ internal sealed class RoutineScheduler
     private void Finish(Routine r)
     {
         r.IsFinished = true;
-        r.Stack.Clear();
+        r.ClearEnumerators();
         r.Kind = WaitKind.None;
         _dirty = true;
         if (r.Awaited?.Waiters != null) r.Awaited.Waiters.Remove(r);
@@ -198,7 +219,7 @@ internal sealed class RoutineScheduler
 
     public void Clear()
     {
-        foreach (Routine r in _routines) { r.IsFinished = true; r.Stack.Clear(); }
+        foreach (Routine r in _routines) { r.IsFinished = true; r.ClearEnumerators(); r.Kind = WaitKind.None; }
         _routines.Clear();
         _delayed.Clear();
     }

@@ -29,6 +29,9 @@ internal sealed class Lifecycle
 
     public int FrameListCount => _frame.Count;
 
+    /// <summary>Live components whose type listens for their object becoming visible or invisible.</summary>
+    public int VisibilityListenerCount { get; private set; }
+
     private static int OverridesOf(Type type)
     {
         lock (s_overrides)
@@ -133,6 +136,11 @@ internal sealed class Lifecycle
         if ((flags & FrameFlag) != 0) _frame.Add(component);
         if ((flags & AfterFrameFlag) != 0) _afterFrame.Add(component);
         if ((flags & PhysicsFlag) != 0) _physics.Add(component);
+        if ((flags & VisibilityFlag) != 0)
+        {
+            component.SceneObject.VisibilityListeners++;
+            VisibilityListenerCount++;
+        }
         Guard(component, static c => c.OnCreate());
     }
 
@@ -287,6 +295,11 @@ internal sealed class Lifecycle
         if ((c.RuntimeFlags & FrameFlag) != 0) _frame.Remove(c);
         if ((c.RuntimeFlags & AfterFrameFlag) != 0) _afterFrame.Remove(c);
         if ((c.RuntimeFlags & PhysicsFlag) != 0) _physics.Remove(c);
+        if (c.Created && (c.RuntimeFlags & VisibilityFlag) != 0)
+        {
+            c.SceneObject.VisibilityListeners--;
+            VisibilityListenerCount--;
+        }
     }
 
     private static void Guard(Component c, Action<Component> action)

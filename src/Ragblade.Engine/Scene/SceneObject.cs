@@ -11,6 +11,8 @@ public sealed class SceneObject
 {
     private static int s_nextInstanceId = 1;
     internal readonly List<Component> Components = new();
+    // Live components here whose type listens for the object becoming visible or invisible (kept by the life points).
+    internal int VisibilityListeners;
     private int _layer;
     private bool _activeSelf = true;
 
@@ -32,13 +34,18 @@ public sealed class SceneObject
     /// <summary>True for objects that live in a scene (not templates).</summary>
     public bool IsLive => Scene != null && !IsDestroyed;
 
+    /// <summary>Counts the changes of layer of every object in the process, for those who keep a copy of layers.</summary>
+    internal static int LayerVersion { get; private set; }
+
     public int Layer
     {
         get => _layer;
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{Name}' must be 0 to 31.");
+            if (_layer == value) return;
             _layer = value;
+            LayerVersion++;
         }
     }
 
@@ -289,7 +296,9 @@ public sealed class SceneObject
         if (!component.HasOwner || component.SceneObject.Scene == null)
         {
             component.IsDestroyed = true;
-            if (component.HasOwner) component.SceneObject.Components.Remove(component);
+            if (!component.HasOwner) return;
+            component.SceneObject.Components.Remove(component);
+            if (component.Created && (component.RuntimeFlags & Lifecycle.VisibilityFlag) != 0) component.SceneObject.VisibilityListeners--;
             return;
         }
         Runtime.Require().Lifecycle.QueueDestroy(component);

@@ -28,8 +28,13 @@ public sealed class Transform
     // _listed): a move walks these instead of every child, so the parts that never keep a value (a body's
     // skin, say) are not visited each time a bone above them moves. A listed child may have dropped its
     // values since; a move then stops at it at once.
-    private List<Transform>? _keptChildren;
+    // An array, not a list, so a move reads one object less at every step down.
+    private Transform[]? _keptChildren;
+    private int _keptCount;
     private bool _listed;
+
+    /// <summary>Counts the changes of parent of every transform in the process, for those who keep what depends on the hierarchy.</summary>
+    internal static int HierarchyVersion { get; private set; }
 
     internal Transform(SceneObject owner)
     {
@@ -168,6 +173,33 @@ public sealed class Transform
         Rotation = rotation;
     }
 
+    /// <summary>
+    /// Sets the world rotation and then the world position, as the two setters in turn would, and keeps the
+    /// world pose the parent chain gives for them (the same values the getters would work out next): a body
+    /// written back after a step costs one move and no second trip through its parent.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        Guard(position);
+        Quaternion q = Normalize(rotation);
+        Transform? parent = Parent;
+        if (parent == null)
+        {
+            _localRotation = q;
+            _localPosition = position;
+            Moved();
+            return;
+        }
+        Quaternion parentRotation = parent.Rotation;
+        _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * q);
+        _localPosition = parent.InverseTransformPoint(position);
+        Moved();
+        _worldPosition = parent.TransformPoint(_localPosition);
+        _worldRotation = Quaternion.Normalize(parentRotation * _localRotation);
+        _hasWorldPosition = _hasWorldRotation = true;
+        Kept();
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         LocalPosition = position;
@@ -245,6 +277,7 @@ public sealed class Transform
         Unlist();
         if (Parent == null) SceneObject.DetachFromRoots();
         Parent = parent;
+        HierarchyVersion++;
         Moved();
         if (parent != null)
         {
@@ -278,6 +311,7 @@ public sealed class Transform
     {
         Unlist();
         Parent = parent;
+        HierarchyVersion++;
         parent._children.Add(this);
         Moved();
     }
@@ -287,6 +321,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Unlist();
         Parent = null;
+        HierarchyVersion++;
         Moved();
     }
 
@@ -297,15 +332,17 @@ public sealed class Transform
         if (_nothingKept) return;
         _hasWorldPosition = _hasWorldRotation = _hasUnitScaleChain = false;
         _nothingKept = true;
-        List<Transform>? kept = _keptChildren;
-        if (kept == null) return;
-        for (int i = 0; i < kept.Count; i++)
+        int count = _keptCount;
+        if (count == 0) return;
+        Transform[] kept = _keptChildren!;
+        _keptCount = 0;
+        for (int i = 0; i < count; i++)
         {
             Transform child = kept[i];
+            kept[i] = null!;
             child._listed = false;
             child.Moved();
         }
-        kept.Clear();
     }
 
     /// <summary>A world value is kept here: this transform and those above it may now have something to drop.</summary>
@@ -318,19 +355,38 @@ public sealed class Transform
             if (parent == null) return;
             if (!t._listed)
             {
-                (parent._keptChildren ??= new List<Transform>()).Add(t);
+                parent.ListKept(t);
                 t._listed = true;
             }
             t = parent;
         }
     }
 
+    private void ListKept(Transform child)
+    {
+        Transform[]? kept = _keptChildren;
+        if (kept == null) _keptChildren = kept = new Transform[System.Math.Max(4, _children.Count)];
+        else if (_keptCount == kept.Length)
+        {
+            Array.Resize(ref _keptChildren, kept.Length * 2);
+            kept = _keptChildren;
+        }
+        kept[_keptCount++] = child;
+    }
+
     /// <summary>Leaves the parent's list of kept children, before the transform leaves the parent.</summary>
     private void Unlist()
     {
         if (!_listed) return;
-        Parent?._keptChildren?.Remove(this);
         _listed = false;
+        Transform? parent = Parent;
+        Transform[]? kept = parent?._keptChildren;
+        if (kept == null) return;
+        int i = Array.IndexOf(kept, this, 0, parent!._keptCount);
+        if (i < 0) return;
+        parent._keptCount--;
+        Array.Copy(kept, i + 1, kept, i, parent._keptCount - i);
+        kept[parent._keptCount] = null!;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
