@@ -66,6 +66,31 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_clone_of_a_seen_renderer_is_told_when_it_leaves_the_view_with_nobody_listening_any_more()
+    {
+        var world = new TestWorld();
+        var camera = SceneObject.Create("Camera");
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>();
+        var box = SceneObject.Create("Box");
+        box.AddComponent<MeshRenderer>().Mesh = Mesh.Box(Vector3.One);
+        box.AddComponent<Watcher>();
+        world.Frames(1);
+
+        SceneObject copy = SceneObject.Clone(box, new Vector3(1, 0, 0), Quaternion.Identity);
+        MeshRenderer copied = copy.GetComponent<MeshRenderer>()!;
+        Assert.True(copied.IsVisible); // cloned as it was
+        SceneObject.Destroy(box);
+        SceneObject.Destroy(copy.GetComponent<Watcher>());
+        world.Frames(1);
+        Assert.True(copied.IsVisible);
+
+        copy.Transform.Position = new Vector3(50, 0, 0);
+        world.Frames(1);
+        Assert.False(copied.IsVisible);
+    }
+
+    [Fact]
     public void World_to_screen_gives_pixels_from_the_bottom_left_and_signed_depth()
     {
         var world = new TestWorld();
