@@ -23,13 +23,15 @@ internal sealed class ColliderShape : TransformedShape
             _radius = _capsule.Radius;
             _halfLength = _capsule.Length * 0.5f;
         }
+        _known = _box != null || _sphere != null || _capsule != null;
         _offset = translation;
         Turned(transformation);
         UpdateWorldBoundingBox();
     }
 
-    // The placed shape itself, by its kind: the collision tests ask for support points and boxes many times a
-    // step, and a call on a known kind costs less than one through the base shape (a further virtual call).
+    // The placed shape itself, by its kind: the collision tests ask for support points, boxes and centres many
+    // times a step, and for a box, ball or capsule they are worked out here from its sizes, by the library's
+    // own formulas, rather than through the base shape (a further virtual call each).
     private readonly BoxShape? _box;
     private readonly SphereShape? _sphere;
     private readonly CapsuleShape? _capsule;
@@ -37,6 +39,9 @@ internal sealed class ColliderShape : TransformedShape
     // anew when its sizes change, never resized.
     private readonly JVector _halfSize;
     private readonly float _radius, _halfLength;
+    // Whether the placed shape is a box, ball or capsule, and then where its centre lies in the body.
+    private readonly bool _known;
+    private JVector _centre;
 
     // Copies of the placement, kept beside the base shape's own (read on every support point).
     private JVector _offset;
@@ -60,6 +65,7 @@ internal sealed class ColliderShape : TransformedShape
         {
             _offset = value;
             _plain = IsPlain();
+            PlaceCentre();
             base.Translation = value;
         }
     }
@@ -84,6 +90,7 @@ internal sealed class ColliderShape : TransformedShape
         JMatrix fromNone = transformation - JMatrix.Identity;
         _unturned = _turnKnown && MathHelper.UnsafeIsZero(ref fromNone);
         _plain = IsPlain();
+        PlaceCentre();
     }
 
     private bool IsPlain() =>
@@ -129,11 +136,52 @@ internal sealed class ColliderShape : TransformedShape
 
     public override void GetCenter(out JVector point)
     {
-        // A box, ball or capsule is centred on its own origin.
-        if (_capsule != null || _box != null || _sphere != null) point = JVector.Zero;
-        else OriginalShape.GetCenter(out point);
+        if (_known)
+        {
+            point = _centre;
+            return;
+        }
+        OriginalShape.GetCenter(out point);
         if (_plain && point.Equals(JVector.Zero)) return;
         point = JVector.Transform(in point, in _matrix) + _offset;
+    }
+
+    // A box, ball or capsule (centred on its own origin) has its centre where its placement puts that origin.
+    private void PlaceCentre()
+    {
+        if (!_known) return;
+        JVector origin = JVector.Zero;
+        _centre = _plain ? origin : JVector.Transform(in origin, in _matrix) + _offset;
+    }
+
+    // The placed shape's box at a pose, worked out here by the library's own formulas from the same sizes.
+    private void PlacedBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (_capsule != null)
+        {
+            JVector axis = _halfLength * orientation.GetBasisY();
+            box.Max.X = _radius + MathF.Abs(axis.X);
+            box.Max.Y = _radius + MathF.Abs(axis.Y);
+            box.Max.Z = _radius + MathF.Abs(axis.Z);
+            box.Min = -box.Max;
+            box.Min += position;
+            box.Max += position;
+        }
+        else if (_box != null)
+        {
+            JMatrix.Absolute(JMatrix.CreateFromQuaternion(orientation), out JMatrix turn);
+            JVector reach = JVector.Transform(in _halfSize, in turn);
+            box.Min = position - reach;
+            box.Max = position + reach;
+        }
+        else if (_sphere != null)
+        {
+            box.Min = new JVector(0f - _radius);
+            box.Max = new JVector(_radius);
+            JVector.Add(in box.Min, in position, out box.Min);
+            JVector.Add(in box.Max, in position, out box.Max);
+        }
+        else OriginalShape.CalculateBoundingBox(in orientation, in position, out box);
     }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
@@ -145,18 +193,12 @@ internal sealed class ColliderShape : TransformedShape
         }
         if (_plain)
         {
-            if (_capsule != null) _capsule.CalculateBoundingBox(in orientation, in position, out box);
-            else if (_box != null) _box.CalculateBoundingBox(in orientation, in position, out box);
-            else if (_sphere != null) _sphere.CalculateBoundingBox(in orientation, in position, out box);
-            else OriginalShape.CalculateBoundingBox(in orientation, in position, out box);
+            PlacedBox(in orientation, in position, out box);
             return;
         }
         JQuaternion turned = orientation * _turn;
         JVector placed = JVector.Transform(in _offset, in orientation) + position;
-        if (_capsule != null) _capsule.CalculateBoundingBox(in turned, in placed, out box);
-        else if (_box != null) _box.CalculateBoundingBox(in turned, in placed, out box);
-        else if (_sphere != null) _sphere.CalculateBoundingBox(in turned, in placed, out box);
-        else OriginalShape.CalculateBoundingBox(in turned, in placed, out box);
+        PlacedBox(in turned, in placed, out box);
     }
 
     public readonly Collider Collider;

@@ -142,15 +142,20 @@ internal sealed class ContactOrder
         int axis = _awake.Sort();
 
         Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter = _world.DynamicTree.Filter;
-        // Awake pairs: each awake box against those starting within it along the axis.
-        for (int k = 0; k < _awake.Count; k++)
+        // Awake pairs: each awake box against those starting within it along the axis. The loops read the boxes
+        // in their sorted order, straight through, and look at a pair's shapes only once its boxes overlap.
+        ReadOnlySpan<JBoundingBox> boxes = _awake.InOrder;
+        ReadOnlySpan<float> lows = _awake.SortedLows, highs = _awake.SortedHighs;
+        ReadOnlySpan<ColliderShape> sorted = _awake.SortedShapes;
+        int count = boxes.Length;
+        for (int k = 0; k < count; k++)
         {
-            int a = _awake.At(k);
-            float high = _awake.High(a);
-            for (int m = k + 1; m < _awake.Count && _awake.Low(m) <= high; m++)
+            ref readonly JBoundingBox a = ref boxes[k];
+            float high = highs[k];
+            for (int m = k + 1; m < count && lows[m] <= high; m++)
             {
-                int b = _awake.At(m);
-                Consider(_awake.Shape(a), in _awake.Box(a), _awake.Shape(b), in _awake.Box(b), filter);
+                if (JBoundingBox.Disjoint(in a, in boxes[m])) continue;
+                Overlapping(sorted[k], sorted[m], filter);
             }
         }
 
@@ -159,27 +164,26 @@ internal sealed class ContactOrder
         JBoundingBox all = _awake.Bounds;
         for (int i = active; i < bodies.Count; i++)
         {
-            var shapes = bodies[i].Shapes;
-            for (int s = 0; s < shapes.Count; s++)
+            var resting = bodies[i].Shapes;
+            for (int s = 0; s < resting.Count; s++)
             {
-                if (shapes[s] is not ColliderShape shape || shape.IsTrigger) continue;
+                if (resting[s] is not ColliderShape shape || shape.IsTrigger) continue;
                 JBoundingBox box = shape.WorldBoundingBox;
                 if (JBoundingBox.Disjoint(in box, in all)) continue;
                 (float low, float high) = SortedBoxes.Span(in box, axis);
                 float reach = _awake.Widest + SeparationMargin + MathF.Abs(low) * 1e-6f;
-                for (int m = _awake.FirstFrom(low - reach); m < _awake.Count && _awake.Low(m) <= high; m++)
+                for (int m = _awake.FirstFrom(low - reach); m < count && lows[m] <= high; m++)
                 {
-                    int a = _awake.At(m);
-                    if (_awake.High(a) >= low) Consider(_awake.Shape(a), in _awake.Box(a), shape, in box, filter);
+                    if (highs[m] < low || JBoundingBox.Disjoint(in boxes[m], in box)) continue;
+                    Overlapping(sorted[m], shape, filter);
                 }
             }
         }
     }
 
-    /// <summary>A pair whose boxes meet on the sweep's axis: the rest of the walk's own tests, then <see cref="Collect"/>.</summary>
-    private void Consider(ColliderShape sa, in JBoundingBox a, ColliderShape sb, in JBoundingBox b, Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter)
+    /// <summary>A pair whose own boxes (widened, or broad-phase) overlap: the rest of the walk's own tests, then <see cref="Collect"/>.</summary>
+    private void Overlapping(ColliderShape sa, ColliderShape sb, Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> filter)
     {
-        if (JBoundingBox.Disjoint(in a, in b)) return;
         if (JBoundingBox.Disjoint(sa.WorldBoundingBox, sb.WorldBoundingBox)) return;
         if (filter != null && !filter(sa, sb)) return;
         Collect(sa, sb);
@@ -268,6 +272,16 @@ internal sealed class ContactOrder
         private int[] _order = new int[256];
         private int _lastCount = -1;
         private int _axis = -1;
+        // The boxes, their shapes and their high ends in the sorted order, for the pair loops to read straight through.
+        private JBoundingBox[] _sortedBoxes = new JBoundingBox[256];
+        private ColliderShape[] _sortedShapes = new ColliderShape[256];
+        private float[] _sortedHighs = new float[256];
+
+        /// <summary>The boxes in the sorted order (after <see cref="Sort"/>), and their shapes, low ends and high ends.</summary>
+        public ReadOnlySpan<JBoundingBox> InOrder => _sortedBoxes.AsSpan(0, Count);
+        public ReadOnlySpan<ColliderShape> SortedShapes => _sortedShapes.AsSpan(0, Count);
+        public ReadOnlySpan<float> SortedLows => _lows.AsSpan(0, Count);
+        public ReadOnlySpan<float> SortedHighs => _sortedHighs.AsSpan(0, Count);
 
         public int Count { get; private set; }
 
@@ -276,18 +290,6 @@ internal sealed class ContactOrder
 
         /// <summary>The longest box along the axis of the last sort.</summary>
         public float Widest { get; private set; }
-
-        /// <summary>The shape at place <paramref name="k"/> of the sorted order.</summary>
-        public int At(int k) => _order[k];
-
-        /// <summary>The low end of the box at place <paramref name="k"/> of the sorted order.</summary>
-        public float Low(int k) => _lows[k];
-
-        public float High(int shape) => _highs[shape];
-
-        public ColliderShape Shape(int shape) => _shapes[shape];
-
-        public ref readonly JBoundingBox Box(int shape) => ref _boxes[shape];
 
         public void Clear()
         {
@@ -307,6 +309,9 @@ internal sealed class ContactOrder
                 Array.Resize(ref _highs, size);
                 Array.Resize(ref _lows, size);
                 Array.Resize(ref _order, size);
+                Array.Resize(ref _sortedBoxes, size);
+                Array.Resize(ref _sortedShapes, size);
+                Array.Resize(ref _sortedHighs, size);
             }
             _shapes[Count] = shape;
             _boxes[Count] = box;
@@ -343,6 +348,7 @@ internal sealed class ContactOrder
             if (!reorder)
             {
                 Array.Sort(_lows, _order, 0, Count);
+                Arrange();
                 return axis;
             }
             for (int k = 0; k < Count; k++) _lows[k] = Span(in _boxes[_order[k]], axis).Low;
@@ -360,7 +366,19 @@ internal sealed class ContactOrder
                 _lows[m + 1] = low;
                 _order[m + 1] = shape;
             }
+            Arrange();
             return axis;
+        }
+
+        private void Arrange()
+        {
+            for (int k = 0; k < Count; k++)
+            {
+                int i = _order[k];
+                _sortedBoxes[k] = _boxes[i];
+                _sortedShapes[k] = _shapes[i];
+                _sortedHighs[k] = _highs[i];
+            }
         }
 
         private int ChooseAxis()
