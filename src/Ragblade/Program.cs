@@ -18,9 +18,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The physics' first-contact code, and the serializer's for the saved records, are made on worker
-        // threads while the rest of the start goes on (even loading their libraries is left to the workers).
-        Task.Run(WarmUp);
+        // The physics' first-contact code, and the serializer's for the saved records, are made on a thread of
+        // their own while the rest of the start goes on (even loading their libraries is left to it, and so is
+        // setting up the thread pool, which would hold the main thread several milliseconds before the window).
+        new Thread(WarmUp) { IsBackground = true, Name = "Start work" }.Start();
         HostOptions options;
         InputScript? script;
         try
@@ -59,10 +60,15 @@ public static class Program
     /// <summary>Start work that needs nothing of the run, in the order the loading comes to it.</summary>
     private static void WarmUp()
     {
-        Ragblade.Engine.Physics.PhysicsSystem.BeginWarmUp();
-        System.Reflection.Assembly game = typeof(Ragblade.Game.GameAssembly).Assembly;
-        TypeRegistry.Register(game);
-        RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings)));
+        try
+        {
+            Ragblade.Engine.Physics.PhysicsSystem.BeginWarmUp();
+            System.Reflection.Assembly game = typeof(Ragblade.Game.GameAssembly).Assembly;
+            TypeRegistry.Register(game);
+            RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings)));
+        }
+        // Side work only: what fails here fails again where the run needs it, and is reported there.
+        catch (Exception) { }
     }
 
     /// <summary>
