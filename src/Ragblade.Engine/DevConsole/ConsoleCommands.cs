@@ -13,7 +13,15 @@ public static class ConsoleCommands
     private static readonly SortedDictionary<string, ConsoleCommand> s_commands = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> s_searched = new();
 
-    public static IEnumerable<ConsoleCommand> All => s_commands.Values;
+    /// <summary>Every command, the marked methods of the assemblies content knows included.</summary>
+    public static IEnumerable<ConsoleCommand> All
+    {
+        get
+        {
+            DiscoverRegisteredAssemblies();
+            return s_commands.Values;
+        }
+    }
 
     public static void Register(string name, string description, Func<string[], string?> run)
     {
@@ -24,9 +32,18 @@ public static class ConsoleCommands
 
     public static bool Unregister(string name) => s_commands.Remove(name);
 
-    public static ConsoleCommand? Find(string name) => s_commands.TryGetValue(name, out ConsoleCommand? c) ? c : null;
+    /// <summary>The command of that name, the marked methods of the assemblies content knows included; null when there is none.</summary>
+    public static ConsoleCommand? Find(string name)
+    {
+        DiscoverRegisteredAssemblies();
+        return s_commands.TryGetValue(name, out ConsoleCommand? c) ? c : null;
+    }
 
-    /// <summary>Registers the marked methods of every assembly content knows and that was not searched yet.</summary>
+    /// <summary>
+    /// Registers the marked methods of every assembly content knows and that was not searched yet. Done when
+    /// commands are first looked up rather than as the console is made: searching every type costs the start
+    /// about ten milliseconds, and most runs never open the console.
+    /// </summary>
     public static void DiscoverRegisteredAssemblies()
     {
         foreach (Assembly assembly in TypeRegistry.Assemblies()) Discover(assembly);

@@ -49,7 +49,6 @@ public sealed class DebugConsole : Component
         SceneObject.KeepAcrossSceneLoads();
         ConsoleCommands.Register("help", "Lists the commands.", _ => Help());
         ConsoleCommands.Register("clear", "Clears the console.", _ => { _outputLines.Clear(); RefreshOutput(); return null; });
-        ConsoleCommands.DiscoverRegisteredAssemblies();
         _panel?.SetActive(false);
     }
 
