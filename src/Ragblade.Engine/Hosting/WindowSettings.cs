@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Text.Json;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Serialization;
@@ -54,6 +56,7 @@ public sealed class WindowSettings
     /// </summary>
     public static WindowSettings Parse(string text)
     {
+        if (TryReadAsSaved(text, out WindowSettings? saved)) return saved;
         using (JsonDocument document = JsonObjectText.Open(text))
         {
             var settings = new WindowSettings();
@@ -77,6 +80,55 @@ public sealed class WindowSettings
             }
             return settings;
         }
+    }
+
+    /// <summary>
+    /// Reads the text when it is exactly as <see cref="Save"/> writes it (one line, the four fields in their
+    /// order, whole sizes, a plain decimal volume), without the JSON reader: its first use in a process
+    /// compiles code for some 10 ms on the main thread before the window opens. False for any other text (one
+    /// edited by hand, say), which is then left to the JSON reader.
+    /// </summary>
+    internal static bool TryReadAsSaved(string text, [NotNullWhen(true)] out WindowSettings? settings)
+    {
+        settings = null;
+        ReadOnlySpan<char> rest = text;
+        if (!Skip(ref rest, "{\"Width\":") || !TakeNumber(ref rest, whole: true, out ReadOnlySpan<char> width)
+            || !Skip(ref rest, ",\"Height\":") || !TakeNumber(ref rest, whole: true, out ReadOnlySpan<char> height)
+            || !Skip(ref rest, ",\"Fullscreen\":")) return false;
+        bool fullscreen = Skip(ref rest, "true");
+        if (!fullscreen && !Skip(ref rest, "false")) return false;
+        if (!Skip(ref rest, ",\"Volume\":") || !TakeNumber(ref rest, whole: false, out ReadOnlySpan<char> volume) || !rest.SequenceEqual("}")) return false;
+        if (!int.TryParse(width, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(height, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int h)
+            || !float.TryParse(volume, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float v)
+            || !float.IsFinite(v)) return false;
+        settings = new WindowSettings { Width = w, Height = h, Fullscreen = fullscreen, Volume = v };
+        return true;
+    }
+
+    private static bool Skip(ref ReadOnlySpan<char> rest, string expected)
+    {
+        if (!rest.StartsWith(expected, StringComparison.Ordinal)) return false;
+        rest = rest[expected.Length..];
+        return true;
+    }
+
+    /// <summary>A number as JSON writes it (no leading zeros), whole or with a fraction, without an exponent.</summary>
+    private static bool TakeNumber(ref ReadOnlySpan<char> rest, bool whole, out ReadOnlySpan<char> number)
+    {
+        int i = rest.Length > 0 && rest[0] == '-' ? 1 : 0;
+        int digits = i;
+        while (i < rest.Length && char.IsAsciiDigit(rest[i])) i++;
+        bool fine = i > digits && (rest[digits] != '0' || i == digits + 1);
+        if (fine && !whole && i < rest.Length && rest[i] == '.')
+        {
+            int fraction = ++i;
+            while (i < rest.Length && char.IsAsciiDigit(rest[i])) i++;
+            fine = i > fraction;
+        }
+        number = rest[..i];
+        rest = rest[i..];
+        return fine;
     }
 
     private static int Whole(JsonElement value, string name) =>

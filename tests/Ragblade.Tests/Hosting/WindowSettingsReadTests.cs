@@ -32,6 +32,21 @@ public sealed class WindowSettingsReadTests
     [InlineData("540")]
     [InlineData("")]
     [InlineData("{\"Width\":540,")]
+    // Near the form the game writes, which is read without the JSON reader: each must read as the serializer reads it.
+    [InlineData("{\"Width\":0540,\"Height\":960,\"Fullscreen\":false,\"Volume\":1}")]
+    [InlineData("{\"Width\":-0,\"Height\":960,\"Fullscreen\":false,\"Volume\":1}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":1.}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":.5}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":-0.25}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":5E-1}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":0.1000000000000000055511151231257827}")]
+    [InlineData("{\"Width\":99999999999,\"Height\":960,\"Fullscreen\":false,\"Volume\":1}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":False,\"Volume\":1}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":1}\n")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":1}}")]
+    [InlineData("{\"Width\":540,\"Height\":960,\"Fullscreen\":false,\"Volume\":1,\"Volume\":0}")]
+    [InlineData("{ \"Width\": 540, \"Height\": 960, \"Fullscreen\": true, \"Volume\": 0.5 }")]
+    [InlineData("{\"Height\":960,\"Width\":540,\"Fullscreen\":false,\"Volume\":1}")]
     public void A_file_reads_as_the_record_serializer_reads_it(string text)
     {
         (WindowSettings? expected, bool expectedFails) = Read(() => RecordJson.Deserialize<WindowSettings>(text));
@@ -40,6 +55,24 @@ public sealed class WindowSettingsReadTests
         Assert.Equal(expectedFails, actualFails);
         if (expected != null && actual != null)
             Assert.Equal((expected.Width, expected.Height, expected.Fullscreen, expected.Volume), (actual.Width, actual.Height, actual.Fullscreen, actual.Volume));
+    }
+
+    /// <summary>What the game writes is read without the JSON reader, to the same values the serializer reads.</summary>
+    [Theory]
+    [InlineData(540, 960, false, 1f)]
+    [InlineData(1280, 720, true, 0.35f)]
+    [InlineData(160, 16384, false, 0f)]
+    [InlineData(16384, 160, true, 0.1f)]
+    [InlineData(1000, 1000, false, 0.7f)]
+    [InlineData(-5, 0, false, -0.5f)]
+    public void The_settings_as_saved_are_read_without_the_json_reader(int width, int height, bool fullscreen, float volume)
+    {
+        string text = RecordJson.Serialize(new WindowSettings { Width = width, Height = height, Fullscreen = fullscreen, Volume = volume });
+
+        Assert.True(WindowSettings.TryReadAsSaved(text, out WindowSettings? quick), text);
+        WindowSettings expected = RecordJson.Deserialize<WindowSettings>(text);
+        Assert.Equal((expected.Width, expected.Height, expected.Fullscreen, expected.Volume), (quick.Width, quick.Height, quick.Fullscreen, quick.Volume));
+        Assert.Equal((width, height, fullscreen, volume), (quick.Width, quick.Height, quick.Fullscreen, quick.Volume));
     }
 
     private static (WindowSettings?, bool Fails) Read(Func<WindowSettings> read)
