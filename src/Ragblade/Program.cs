@@ -63,6 +63,9 @@ public static class Program
         try
         {
             Ragblade.Engine.Physics.PhysicsSystem.BeginWarmUp();
+            // The game's sounds are synthesised once a process, by their type's initialiser (some 20 ms): on a
+            // worker of their own, done before the reset of the game's statics or the boot scene needs them.
+            Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(GameSounds).TypeHandle));
             System.Reflection.Assembly game = typeof(Ragblade.Game.GameAssembly).Assembly;
             TypeRegistry.Register(game);
             RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings)));
