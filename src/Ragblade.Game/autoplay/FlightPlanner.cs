@@ -67,6 +67,12 @@ internal sealed class FlightPlanner
     private const float LedgeDrop = 1f;
     /// <summary>The share of the flight's speed the limp body keeps when a strike or a touch ends it.</summary>
     private const float LimpKeepsSpeed = 0.2f;
+    /// <summary>
+    /// The share it may keep when the pieces of an enemy cut just after the release end the flight: more than
+    /// after a strike, as he is still at full launch speed (seen: a quarter of it, and a slide three times as
+    /// long as a landing's along the floor).
+    /// </summary>
+    private const float CutLimpKeepsSpeed = 0.35f;
 
     private readonly Runtime _runtime;
     private readonly List<Enemy> _enemyList = new();
@@ -98,6 +104,7 @@ internal sealed class FlightPlanner
     /// <summary>How often a cut the bot meant on each enemy did not come off: it trusts its cuts of that one less.</summary>
     private readonly Dictionary<string, int> _misses = new();
     private bool[] _leaving = new bool[16];
+    private bool[] _leavingKept = new bool[16];
     private int _solid;
     private float _speed;
     private float _gravity;
@@ -539,6 +546,8 @@ internal sealed class FlightPlanner
         Vector3 p = from;
         Vector3 swordFrom = from;
         float facing = aim.X < 0f ? -1f : 1f;
+        // Whether an enemy cut too soon for the blow to end the flight could end it anyway, deadly.
+        bool cutEndsDeadly = false;
         Vector3 velocity = Vector3.Zero;
         bool arrived = Vector3.Distance(from, target) < ArriveDistance;
         if (!arrived) velocity = Vector3.Normalize(target - from) * _speed;
@@ -570,7 +579,7 @@ internal sealed class FlightPlanner
                 // The sword reaches the level before his body does: it sticks there and he hangs back from it,
                 // or, in a floor, he drops beside it. A blade held in the level cuts nothing beyond it.
                 StickSword(stuck, p, along, velocity.X, ref flight);
-                return Unless(from, aim, flight);
+                return Either(Unless(from, aim, flight), cutEndsDeadly);
             }
             bool touched = !asBody && Cut(p, next, swung ? swordFrom : p, swung ? tip : next, ref flight);
             swordFrom = sword;
@@ -587,18 +596,44 @@ internal sealed class FlightPlanner
                 flight.Struck = true;
                 flight.End = next;
                 Fall(next, velocity * LimpKeepsSpeed, from, ref flight);
-                return Unless(from, aim, flight);
+                return Either(Unless(from, aim, flight), cutEndsDeadly);
+            }
+            if (!asBody && flight.Kills > killsBefore && !flight.ReachesGate && !cutEndsDeadly)
+            {
+                // Cut this soon after the release, the blow does not end the flight, but the cut body's pieces
+                // fly into him and may: he may as well go limp right here, at nearly full speed.
+                cutEndsDeadly = LimpHereIsDeadly(next, velocity * CutLimpKeepsSpeed, from, flight);
             }
             if (hit)
             {
                 Land(h, move / moveLength, velocity.X, ref flight);
-                return flight;
+                return Either(flight, cutEndsDeadly);
             }
             p = next;
         }
         // Still flying after three seconds: out of the level, as good as lost.
         flight.Deadly = true;
         return flight;
+    }
+
+    /// <summary>A flight is deadly when one of the ways it may end is.</summary>
+    private static Flight Either(Flight flight, bool otherEndDeadly)
+    {
+        if (otherEndDeadly) flight.Deadly = true;
+        return flight;
+    }
+
+    /// <summary>Whether the hero going limp at <paramref name="p"/> with <paramref name="velocity"/>, his flight cut short there, falls or slides into a deadly area.</summary>
+    private bool LimpHereIsDeadly(Vector3 p, Vector3 velocity, Vector3 from, Flight flight)
+    {
+        // The flight goes on from here too: what it has left behind of the deadly areas stays as it was.
+        if (_leavingKept.Length < _leaving.Length) _leavingKept = new bool[_leaving.Length];
+        Array.Copy(_leaving, _leavingKept, _leaving.Length);
+        flight.Struck = true;
+        flight.End = p;
+        Fall(p, velocity, from, ref flight);
+        Array.Copy(_leavingKept, _leaving, _leaving.Length);
+        return flight.Deadly;
     }
 
     /// <summary>
