@@ -80,6 +80,38 @@ public class LevelPanelsTests
         Assert.True(shade.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Once the level is lost the shade comes down over the whole play view, the arrows to enemies left off the
+    /// screen too: the interface draws in the order of its tree, and every shown arrow comes before the shade.
+    /// </summary>
+    [Fact]
+    public void The_lose_panels_shade_lies_over_the_arrows_to_enemies_off_the_screen()
+    {
+        using var run = new GameRun().StartLevelAlone(1);
+        run.Frames(30);
+        LevelController.Instance!.StartGameView();
+        run.Frames(60);
+        LevelController.Instance.DefeetLevel();
+        run.Frames(60);
+        FinishPanel panel = run.Runtime.FindFirst<FinishPanel>()!;
+        Transform shade = panel.Transform.Find("Shade")!;
+        Assert.True(shade.SceneObject.ActiveInHierarchy, "the shade is not up");
+        List<Arrow> shown = run.Runtime.FindAll<Arrow>().Where(a => a.SceneObject.ActiveInHierarchy && a.IsShown).ToList();
+        Assert.True(shown.Count > 0, "no arrow shows after the loss");
+
+        var order = new List<Transform>();
+        Walk(shade.Root, order);
+        int under = order.IndexOf(shade);
+        foreach (Arrow arrow in shown)
+            Assert.True(order.IndexOf(arrow.Transform) is >= 0 and var at && at < under, $"{arrow.Name} is drawn over the shade");
+
+        static void Walk(Transform t, List<Transform> order)
+        {
+            order.Add(t);
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), order);
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
