@@ -9,8 +9,11 @@ public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator?> _animators = new();
     private readonly List<AimConstraint?> _constraints = new();
+    private readonly Dictionary<AnimationClip, ClipSamples> _samples = new();
     private bool _walking;
     private bool _holes;
+    // Counts the passes over the animators: samples are shared only within one pass.
+    private int _pass;
 
     public static AnimationSystem Of(Runtime runtime) => runtime.Animation;
 
@@ -39,11 +42,21 @@ public sealed class AnimationSystem : EngineSystem
     {
         _animators.Clear();
         _constraints.Clear();
+        _samples.Clear();
+    }
+
+    /// <summary>The clip's samples at <paramref name="time"/> in this pass, shared by the animators that play it at that time.</summary>
+    internal ClipSamples SamplesOf(AnimationClip clip, float time)
+    {
+        if (!_samples.TryGetValue(clip, out ClipSamples? samples)) _samples[clip] = samples = new ClipSamples(clip);
+        samples.At(_pass, time);
+        return samples;
     }
 
     private void Run(AnimatorUpdateMode mode, float deltaTime)
     {
         _walking = true;
+        _pass++;
         try
         {
             // Animators enabled by an event during the walk wait for the next update.
@@ -51,7 +64,7 @@ public sealed class AnimationSystem : EngineSystem
             for (int i = 0; i < count; i++)
             {
                 Animator? a = _animators[i];
-                if (a != null && a.UpdateMode == mode && a.IsActiveAndEnabled) a.Tick(deltaTime);
+                if (a != null && a.UpdateMode == mode && a.IsActiveAndEnabled) a.Tick(deltaTime, this);
             }
             count = _constraints.Count;
             for (int i = 0; i < count; i++)

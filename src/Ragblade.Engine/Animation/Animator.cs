@@ -164,7 +164,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>), fires events, takes transitions and writes the pose.</summary>
-    internal void Tick(float deltaTime)
+    internal void Tick(float deltaTime, AnimationSystem system)
     {
         if (Controller == null) return;
         CompiledController m = Controller.Compiled;
@@ -202,7 +202,7 @@ public sealed class Animator : Component
         }
 
         if (_next < 0) TakeTransition(m);
-        WritePose(m);
+        WritePose(m, system);
     }
 
     // ---- internals ----
@@ -458,7 +458,7 @@ public sealed class Animator : Component
         _blendDuration = t.Duration;
     }
 
-    private void WritePose(CompiledController m)
+    private void WritePose(CompiledController m, AnimationSystem system)
     {
         AnimationClip clipA = m.Clips[_current];
         int[] curvesA = m.StateBoneCurves[_current];
@@ -468,6 +468,10 @@ public sealed class Animator : Component
         int[] curvesB = blending ? m.StateBoneCurves[_next] : curvesA;
         float timeB = blending ? clipB.ClipTime(_nextTime) : 0f;
         float weight = TransitionProgress;
+        // Samples shared with the pass's other animators at the same clip and time; a cross-fade into the
+        // same clip at another time samples its second side itself.
+        ClipSamples samplesA = system.SamplesOf(clipA, timeA);
+        ClipSamples? samplesB = blending && (clipB != clipA || timeB.Equals(timeA)) ? system.SamplesOf(clipB, timeB) : null;
 
         for (int b = 0; b < _bones.Length; b++)
         {
@@ -476,22 +480,22 @@ public sealed class Animator : Component
             int a = curvesA[b];
             if (m.BoneHasRotation[b])
             {
-                Quaternion rotation = a >= 0 && clipA.Curves[a].HasRotation ? clipA.Curves[a].SampleRotation(timeA) : _bindRotations[b];
+                Quaternion rotation = a >= 0 && clipA.Curves[a].HasRotation ? samplesA.Rotation(a) : _bindRotations[b];
                 if (blending)
                 {
                     int c = curvesB[b];
-                    Quaternion other = c >= 0 && clipB.Curves[c].HasRotation ? clipB.Curves[c].SampleRotation(timeB) : _bindRotations[b];
+                    Quaternion other = c >= 0 && clipB.Curves[c].HasRotation ? samplesB?.Rotation(c) ?? clipB.Curves[c].SampleRotation(timeB) : _bindRotations[b];
                     rotation = Rotation.Slerp(rotation, other, weight);
                 }
                 bone.LocalRotation = rotation;
             }
             if (m.BoneHasPosition[b])
             {
-                Vector3 position = a >= 0 && clipA.Curves[a].HasPosition ? clipA.Curves[a].SamplePosition(timeA) : _bindPositions[b];
+                Vector3 position = a >= 0 && clipA.Curves[a].HasPosition ? samplesA.Position(a) : _bindPositions[b];
                 if (blending)
                 {
                     int c = curvesB[b];
-                    Vector3 other = c >= 0 && clipB.Curves[c].HasPosition ? clipB.Curves[c].SamplePosition(timeB) : _bindPositions[b];
+                    Vector3 other = c >= 0 && clipB.Curves[c].HasPosition ? samplesB?.Position(c) ?? clipB.Curves[c].SamplePosition(timeB) : _bindPositions[b];
                     position = Vector3.Lerp(position, other, weight);
                 }
                 bone.LocalPosition = position;

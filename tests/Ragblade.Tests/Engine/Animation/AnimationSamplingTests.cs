@@ -36,6 +36,31 @@ public class AnimationSamplingTests
     }
 
     [Fact]
+    public void Animators_playing_one_clip_each_take_the_pose_of_their_own_time_also_fading_into_the_same_clip()
+    {
+        var world = new TestWorld();
+        var controller = new AnimatorController("Rig")
+            .AddParameter("Again", AnimatorParameterType.Trigger)
+            .AddState("Swing", Swing(loop: true));
+        controller.AddTransitionFromAny("Swing", 0.5f).When("Again", ConditionMode.True).CanTransitionToSelf = true;
+        AnimationRig.AddAnimator(AnimationRig.Body(out var first), controller);
+        Animator fading = AnimationRig.AddAnimator(AnimationRig.Body(out var second), controller);
+        world.Frames(6);
+        Assert.Equal(18f, AnimationRig.Yaw(first), 1);
+        Assert.Equal(18f, AnimationRig.Yaw(second), 1);
+
+        // One starts later; another fades from its own swing into the swing from its start.
+        AnimationRig.AddAnimator(AnimationRig.Body(out var late), controller);
+        fading.SetTrigger("Again");
+        world.Frames(6);
+        Assert.Equal(36f, AnimationRig.Yaw(first), 1);   // 0.2 s
+        Assert.Equal(18f, AnimationRig.Yaw(late), 1);    // 0.1 s
+        Assert.True(fading.IsInTransition);
+        // A sixth of the way from the swing at 0.2 s (36°) to the one at 1/12 s (15°).
+        Assert.InRange(AnimationRig.Yaw(second), 32.3f, 32.7f);
+    }
+
+    [Fact]
     public void Step_interpolation_holds_each_key_until_the_next()
     {
         var world = new TestWorld();
