@@ -13,6 +13,8 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+    // The object's transform, kept here so the many reads of it in a step do not each go through the object.
+    private Transform? _transform;
 
     internal bool Created;
     internal bool EnabledDelivered;
@@ -21,7 +23,7 @@ public abstract class Component
     internal int RuntimeFlags;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => _transform ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
     public string Name => SceneObject.Name;
     public bool IsDestroyed { get; internal set; }
 
@@ -39,11 +41,16 @@ public abstract class Component
         }
     }
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = owner.Transform;
+    }
 
     internal void ResetForClone()
     {
         _sceneObject = null;
+        _transform = null;
         Created = false;
         EnabledDelivered = false;
         Started = false;
