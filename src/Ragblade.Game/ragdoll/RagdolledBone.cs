@@ -309,7 +309,8 @@ public class RagdolledBone : Component
     {
         get
         {
-            LookUp();
+            // Only the body is wanted: the collider is looked up again where it is used.
+            if (_rigidbody == null || _rigidbody.IsDestroyed) LookUp();
             return _rigidbody ?? throw new InvalidOperationException($"Ragdolled bone '{SceneObject.Name}' needs a rigid body on its object.");
         }
     }
