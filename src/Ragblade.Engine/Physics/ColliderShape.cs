@@ -118,7 +118,7 @@ internal sealed class ColliderShape : TransformedShape
         if (_capsule != null)
         {
             result = JVector.Normalize(in direction) * _radius;
-            result.Y += (float)MathF.Sign(direction.Y) * _halfLength;
+            result.Y += Sign(direction.Y) * _halfLength;
         }
         else if (_box != null)
         {
@@ -133,6 +133,12 @@ internal sealed class ColliderShape : TransformedShape
         }
         else OriginalShape.SupportMap(in direction, out result);
     }
+
+    // The sign of a value as MathF.Sign gives it (and, like it, none for NaN), without a call: MathF.Sign itself is
+    // not inlined into the support map, and capsules' support points are most of a pile's sweeps.
+    private static float Sign(float value) => value > 0f ? 1f : value < 0f ? -1f : value == 0f ? 0f : NoSign();
+
+    private static float NoSign() => throw new ArithmeticException("Function does not accept floating point Not-a-Number values.");
 
     public override void GetCenter(out JVector point)
     {
