@@ -71,6 +71,25 @@ internal sealed class BodyRecycler
         return body;
     }
 
+    /// <summary>
+    /// Makes the code of the accessors to the simulation's members below on the calling thread (each is
+    /// made at its first call, which the first level's bodies otherwise pay on the main thread), by reading
+    /// what they reach on <paramref name="body"/> of <paramref name="world"/> and writing the same back; the
+    /// body's mass is set to its default. For a throwaway world, as the physics' warm-up makes.
+    /// </summary>
+    public static void PrepareAccessors(World world, JBody body)
+    {
+        Settings.Of(body).ApplyTo(body);
+        _ = InternalShapes(body).Count + InternalConnections(body).Count + InternalContacts(body).Count + InternalConstraints(body).Count;
+        _ = Handle(body);
+        _ = Id(body);
+        _ = Memory(world);
+        _ = Bodies(world);
+        _ = Islands(world);
+        _ = IslandPool(world);
+        SetDefaultMassInertia(body);
+    }
+
     /// <summary>Takes a body out of the world and keeps its object for <see cref="Create"/>.</summary>
     public void Remove(JBody body)
     {

@@ -704,5 +704,6 @@ public sealed class PhysicsSystem : EngineSystem
         ballSocket.Initialize(new JVector(0.6f, 1f, 0f));
         for (int i = 0; i < 60; i++) world.Step(1f / 60f, false);
         world.DynamicTree.RayCast(new JVector(0f, 5f, 0f), -JVector.UnitY, 10f, null, null, out _, out _, out _);
+        BodyRecycler.PrepareAccessors(world, ball);
     }
 }
