@@ -66,8 +66,8 @@ public static class Program
             // The game's sounds are synthesised once a process, by their type's initialiser (some 20 ms): on a
             // worker of their own, done before the reset of the game's statics or the boot scene needs them.
             Task.Run(() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(GameSounds).TypeHandle));
-            System.Reflection.Assembly game = typeof(Ragblade.Game.GameAssembly).Assembly;
-            TypeRegistry.Register(game);
+            // The saved records' serializer, which the boot scene's progress waits for (the content's type
+            // names are left to the content's opening, which needs them first).
             RecordJson.WarmUp(Progress.SavedRecords.Types.Append(typeof(WindowSettings)));
         }
         // Side work only: what fails here fails again where the run needs it, and is reported there.
