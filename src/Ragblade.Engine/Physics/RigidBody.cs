@@ -47,6 +47,12 @@ public sealed class RigidBody : Component
     private Vector3 _force, _torque;
     private bool _wakeRequested;
     private bool _poseDirty;
+    // A turn by hand (TurnTo) waiting for the next step; the rotation it is measured from (the one the
+    // body started the last step at, or the one the rotation setter put it at since); the spin the last
+    // step ended with, so that spin given by hand since is kept.
+    private bool _turning;
+    private Quaternion _turnFrom = Quaternion.Identity;
+    private Vector3 _steppedSpin;
 
     /// <summary>Adds a body to <paramref name="obj"/>; null when it already has one.</summary>
     public static RigidBody? AddTo(SceneObject obj)
@@ -176,8 +182,28 @@ public sealed class RigidBody : Component
         set
         {
             Transform.Rotation = value;
+            _turning = false;
+            _turnFrom = Transform.Rotation;
             PlaceLater();
         }
+    }
+
+    /// <summary>
+    /// Turns the body to a world rotation about its transform's origin as a motion rather than a jump: it
+    /// is placed there as by <see cref="Rotation"/>, and it spins at the rate it was turned at, from the
+    /// rotation it started the last step at to this one, its centre of mass moving with the turn (plus any
+    /// spin given to it since that step). So a body turned every step spins as it is turned, and the spin
+    /// the simulation gave it meanwhile (a fall under gravity it is turned back out of, a push it is turned
+    /// back against) does not pile up unseen or come back as a kick. A kinematic body is turned as by
+    /// <see cref="Rotation"/>; its sweep gives it the turn's spin anyway.
+    /// </summary>
+    public void TurnTo(Quaternion rotation)
+    {
+        float lengthSquared = rotation.LengthSquared();
+        if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f) throw new ArgumentException($"Invalid rotation {rotation}.");
+        Transform.Rotation = Quaternion.Normalize(rotation);
+        _turning = Body != null && !_isKinematic;
+        PlaceLater();
     }
 
     /// <summary>World centre of mass.</summary>
@@ -276,6 +302,7 @@ public sealed class RigidBody : Component
         Colliders = new List<Collider>();
         JointPartners = new List<RigidBody>();
         _hasMovePosition = _hasMoveRotation = false;
+        _turning = false;
         _inert = false;
         foreach (Component c in SceneObject.AllComponents)
         {
@@ -312,6 +339,9 @@ public sealed class RigidBody : Component
         CenterOfMass = Vector3.Zero;
         ApplyMass();
         SyncFromTransform(force: true);
+        _turning = false;
+        _turnFrom = Transform.Rotation;
+        _steppedSpin = _isKinematic ? Vector3.Zero : _pendingAngularVelocity;
         if (!_isKinematic)
         {
             Body.Velocity = _pendingVelocity;
@@ -524,15 +554,12 @@ public sealed class RigidBody : Component
             Quaternion r = _hasMoveRotation ? _moveRotation : t.Rotation;
             Vector3 target = p + Vector3.Transform(CenterOfMass, r);
             Vector3 velocity = (target - (Vector3)body.Position) / dt;
-            Quaternion delta = r * Quaternion.Inverse(body.Orientation);
-            if (delta.W < 0f) delta = -delta;
-            Vector3 axis = new(delta.X, delta.Y, delta.Z);
-            float sin = axis.Length();
-            Vector3 angular = sin > 1e-7f ? axis / sin * (2f * MathF.Atan2(sin, delta.W) / dt) : Vector3.Zero;
+            Vector3 angular = TurnRate(body.Orientation, r, dt);
             if (!Vec.IsFinite(velocity) || !Vec.IsFinite(angular)) { velocity = Vector3.Zero; angular = Vector3.Zero; }
             body.Velocity = velocity;
             body.AngularVelocity = angular;
             if (velocity != Vector3.Zero || angular != Vector3.Zero) body.SetActivationState(true);
+            _turnFrom = r;
             return;
         }
 
@@ -545,9 +572,38 @@ public sealed class RigidBody : Component
             SyncFromTransform(force: true);
         }
         else SyncFromTransform(force: false);
+        if (_turning) ApplyTurn(dt);
+        _turnFrom = LastRotation;
 
         body.Damping = (StepFactor(_linearDamping, worldStep), StepFactor(_angularDamping, worldStep));
         ApplyForces(dt);
+    }
+
+    /// <summary>
+    /// The spin of a turn by hand (see <see cref="TurnTo"/>): the rate of the turn over the step, about the
+    /// transform's origin, which keeps the velocity it had (a joint there sees no jolt).
+    /// </summary>
+    private void ApplyTurn(float dt)
+    {
+        _turning = false;
+        JBody body = Body!;
+        Vector3 spin = body.AngularVelocity;
+        Vector3 turned = TurnRate(_turnFrom, LastRotation, dt) + (spin - _steppedSpin);
+        if (!Vec.IsFinite(turned)) return;
+        Vector3 change = turned - spin;
+        Vector3 arm = (Vector3)body.Position - LastPosition;
+        SetAngular(turned);
+        SetLinear(body.Velocity + (JVector)Vector3.Cross(change, arm));
+    }
+
+    /// <summary>The angular velocity (radians per second about world axes) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>, the short way round.</summary>
+    private static Vector3 TurnRate(Quaternion from, Quaternion to, float dt)
+    {
+        Quaternion delta = to * Quaternion.Inverse(from);
+        if (delta.W < 0f) delta = -delta;
+        Vector3 axis = new(delta.X, delta.Y, delta.Z);
+        float sin = axis.Length();
+        return sin > 1e-7f ? axis / sin * (2f * MathF.Atan2(sin, delta.W) / dt) : Vector3.Zero;
     }
 
     /// <summary>Forces of the coming step, as velocity changes (the world may take the step in several pieces).</summary>
@@ -599,8 +655,10 @@ public sealed class RigidBody : Component
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             SyncFromTransform(force: true);
+            _steppedSpin = Vector3.Zero;
             return;
         }
+        _steppedSpin = body.AngularVelocity;
         if (!body.IsActive && LastPosition == t.Position && LastRotation == t.Rotation) return;
         orientation = Quaternion.Normalize(orientation);
         t.SetWorldPose(position - Vector3.Transform(CenterOfMass, orientation), orientation);

@@ -195,7 +195,11 @@ public class RagdolledBone : Component
                 body.AngularVelocity = Vector3.Zero;
             }
             Quaternion target = Rotation.Combine(twinParent.Rotation, Rotation.Euler(twin.LocalEulerAngles + _rotationOffset));
-            body.Rotation = Rotation.RotateTowards(own.Rotation, target, _currentRotateForce * dt);
+            Quaternion turned = Rotation.RotateTowards(own.Rotation, target, _currentRotateForce * dt);
+            // A soft bone has its spin zeroed every step; any other bone spins as it is turned, rather than
+            // keeping, unseen, the spin of every swing under gravity that the turn puts it back out of.
+            if (s.IsSoftBone) body.Rotation = turned;
+            else body.TurnTo(turned);
             FollowPosition(s.MoveMode, dt, withAdditional: true);
             yield return Wait.PhysicsStep;
         }

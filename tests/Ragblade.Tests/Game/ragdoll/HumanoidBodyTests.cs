@@ -25,6 +25,32 @@ public class HumanoidBodyTests
         Assert.True(body.LargestGap() < 0.04f, $"gap after 2 s {body.LargestGap():0.000}");
     }
 
+    [Theory]
+    [InlineData("Humanoid Hero")]
+    [InlineData("Humanoid Enemy")]
+    public void An_active_body_spins_only_as_its_animation_turns_it(string template)
+    {
+        var rig = new BodyRig();
+        // Held up in the air by its hips, which follow their twin: nothing touches it, so what spin the bones
+        // have is their own.
+        BodyRig.Body body = rig.Spawn(template, new Vector3(0f, 3f, 0f));
+        rig.Frames(25);
+        Assert.True(body.LowestPivot() > 1.5f, "the body came down");
+        var spin = new Dictionary<string, float>();
+        const int frames = 50;
+        for (int i = 0; i < frames; i++)
+        {
+            rig.Frames(1);
+            foreach (RagdolledBone b in body.Controller.RagdolledBones)
+                spin[b.Name] = spin.GetValueOrDefault(b.Name) + b.Rigidbody.AngularVelocity.Length() / frames;
+        }
+        // The breathing idle turns no bone faster than a fraction of a radian per second. Each step gravity
+        // swings the bones a little before they are turned back onto it; that must not pile up into a spin
+        // that never shows (it reached 10 rad/s in the forearms when the turn was a jump).
+        foreach ((string bone, float mean) in spin)
+            Assert.True(mean < 1.5f, $"{bone} spins at {mean:0.00} rad/s on average in the idle");
+    }
+
     [Fact]
     public void A_limp_body_comes_to_rest_on_the_floor()
     {
