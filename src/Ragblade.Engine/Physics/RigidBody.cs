@@ -391,6 +391,7 @@ public sealed class RigidBody : Component
     {
         _shapesDirty = false;
         if (Body == null) return;
+        Vector3 oldCenter = CenterOfMass;
         RemoveAllShapes(Body);
         Transform t = Transform;
         Vector3 origin = t.Position;
@@ -423,6 +424,25 @@ public sealed class RigidBody : Component
         }
         ApplyMass();
         SyncFromTransform(force: true);
+        if (CenterOfMass != oldCenter) KeepJointAnchors(CenterOfMass - oldCenter);
+    }
+
+    /// <summary>
+    /// The simulation holds a joint's point on a body relative to the body's centre of mass: when a collider
+    /// coming or going moves that centre (a sword's blade made solid in a limp hand moves it half a metre),
+    /// the joints' points are put back where they were on the body, or the joint would hold the body by a
+    /// point moved with the centre and tear it from what it is joined to.
+    /// </summary>
+    private void KeepJointAnchors(Vector3 centerShift)
+    {
+        JBody body = Body!;
+        JVector shift = (JVector)Vector3.Transform(centerShift, Transform.Rotation);
+        foreach (Jitter2.Dynamics.Constraints.Constraint c in body.Constraints)
+        {
+            if (c is not Jitter2.Dynamics.Constraints.BallSocket ball) continue;
+            if (ball.Body1 == body) ball.Anchor1 -= shift;
+            if (ball.Body2 == body) ball.Anchor2 -= shift;
+        }
     }
 
     internal bool ShapesDirty => _shapesDirty;

@@ -94,4 +94,44 @@ public class JointTests
         Vector3 local = a!.Transform.InverseTransformPoint(b!.Transform.Position);
         Assert.True(Vector3.Distance(local, new Vector3(1f, 0f, 0f)) < 0.03f, $"{local}");
     }
+    [Theory]
+    // which body holds the joint component, and whether the side box starts on (then goes off) or off (then on)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_collider_switched_on_a_jointed_body_leaves_the_joint_holding_the_same_point(bool jointOnArm, bool startsOn)
+    {
+        var world = Hanging(out SceneObject holder, out SceneObject arm, out CharacterJoint joint);
+        var armBody = arm.GetComponent<RigidBody>()!;
+        // A box out to one side of the arm, as a blade is to a hand: switching it moves the arm's centre of mass.
+        SceneObject side = SceneObject.Create("Side");
+        side.Transform.SetParent(arm.Transform, keepWorld: false);
+        side.Transform.LocalPosition = new Vector3(0.6f, 0f, 0f);
+        var sideBox = side.AddComponent<BoxCollider>();
+        sideBox.Size = new Vector3(1f, 0.2f, 0.2f);
+        sideBox.Enabled = startsOn;
+        if (jointOnArm)
+        {
+            var own = arm.AddComponent<CharacterJoint>();
+            own.Axis = new Vector3(0f, -1f, 0f);
+            own.Swing1Limit = own.Swing2Limit = 30f;
+            own.Anchor = new Vector3(0f, 0.5f, 0f);
+            own.ConnectedBody = holder.GetComponent<RigidBody>();
+        }
+        else joint.ConnectedBody = armBody;
+        world.Frames(30);
+        Vector3 centerBefore = armBody.CenterOfMass;
+        sideBox.Enabled = !startsOn;
+        float farthest = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            world.Frames(1);
+            Vector3 top = arm.Transform.TransformPoint(new Vector3(0f, 0.5f, 0f));
+            farthest = MathF.Max(farthest, Vector3.Distance(top, holder.Transform.Position));
+            PhysicsWorld.AssertFinite(arm.Transform.Position);
+        }
+        Assert.True(Vector3.Distance(armBody.CenterOfMass, centerBefore) > 0.2f, $"the side box did not move the centre of mass: {centerBefore} to {armBody.CenterOfMass}");
+        Assert.True(farthest < 0.02f, $"the arm's top left the joint by {farthest:0.000} m");
+    }
 }

@@ -10,7 +10,20 @@ public class SwordGripTests
 {
     [Theory]
     // what is struck (a wall ahead, a ceiling above), its centre and size, and the aim of the fling
+    [InlineData("wall", 3.1f, 3f, 1f, 6f, 4f, 3.2f)]
+    [InlineData("wall", 3.1f, 3f, 1f, 6f, 4f, 3.3f)]
+    [InlineData("wall", 3.15f, 3f, 1f, 6f, 4f, 3.1f)]
+    [InlineData("wall", 3.15f, 3f, 1f, 6f, 4f, 3.2f)]
+    [InlineData("wall", 3.15f, 3f, 1f, 6f, 4f, 3.3f)]
+    [InlineData("wall", 3.2f, 3f, 1f, 6f, 4f, 3.1f)]
     [InlineData("wall", 3.2f, 3f, 1f, 6f, 4f, 3.2f)]
+    [InlineData("wall", 3.2f, 3f, 1f, 6f, 4f, 3.3f)]
+    [InlineData("wall", 3.25f, 3f, 1f, 6f, 4f, 3.1f)]
+    [InlineData("wall", 3.25f, 3f, 1f, 6f, 4f, 3.2f)]
+    [InlineData("wall", 3.25f, 3f, 1f, 6f, 4f, 3.3f)]
+    [InlineData("wall", 3.3f, 3f, 1f, 6f, 4f, 3.1f)]
+    [InlineData("wall", 3.3f, 3f, 1f, 6f, 4f, 3.2f)]
+    [InlineData("wall", 3.3f, 3f, 1f, 6f, 4f, 3.3f)]
     [InlineData("ceiling", 0.5f, 4.6f, 8f, 1f, 0.8f, 5f)]
     public void Hanging_from_the_stuck_sword_the_hand_stays_on_its_grip(string what, float x, float y, float w, float h, float aimX, float aimY)
     {
