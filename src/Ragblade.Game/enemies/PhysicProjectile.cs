@@ -16,6 +16,10 @@ public class PhysicProjectile : Projectile
 
     private RigidBody? _rigidbody;
     private bool _reached;
+    // The ball's free flight: its launch velocity carried on under gravity. A contact is reported only
+    // once the ball touches, and by then the simulation has already bounced it off (and it begins to do so
+    // a step before the touch), so its knock goes the way it flew, not the way it bounced.
+    private Vector3 _flight;
     // The shrink is driven here after each frame rather than by a tween, so a shot allocates nothing.
     private bool _shrinking;
     private float _shrinkTime;
@@ -37,6 +41,7 @@ public class PhysicProjectile : Projectile
         body.Rotation = Rotation.LookRotation(velocity, Vector3.UnitY);
         body.AngularVelocity = Vector3.Zero;
         body.Velocity = velocity;
+        _flight = velocity;
         StartLifetime();
     }
 
@@ -49,11 +54,16 @@ public class PhysicProjectile : Projectile
         {
             if (_damage > 0f) damagable.GetDamage(_damage);
             if (_pushForce > 0f && damagable is Component target && target.GetComponent<UnitBone>() is UnitBone bone)
-                bone.AddVelocity(Vec.Normalized(_rigidbody!.Velocity) * _pushForce);
+                bone.AddVelocity(Vec.Normalized(_flight) * _pushForce);
         }
         GameEfectsManager.Instance?.CreateEffect(EffectType.BallExplosion, Transform.Position);
         StopAllRoutines();
         BackToPool();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_reached && _rigidbody != null && _rigidbody.UseGravity) _flight += Physics.Gravity * Time.PhysicsStepLength;
     }
 
     protected override void OnEndLifetime()

@@ -211,10 +211,14 @@ public class CannonTests
     }
 
     [Theory]
-    [InlineData(1f, 7f, 1f, true)]
-    [InlineData(0f, 7f, 0f, true)]
-    [InlineData(1f, 0f, 1f, false)]
-    public void A_ball_hurts_and_knocks_the_bone_it_hits_by_its_damage_and_push(float damage, float push, float hurt, bool knocked)
+    // the ball's damage and push, what it should hurt and whether it knocks, and how far above the chest it
+    // flies (a ball that only grazes the body is bounced off it before the hit is known, yet knocks it on)
+    [InlineData(1f, 7f, 1f, true, 0f)]
+    [InlineData(0f, 7f, 0f, true, 0f)]
+    [InlineData(1f, 0f, 1f, false, 0f)]
+    [InlineData(1f, 7f, 1f, true, 0.25f)]
+    [InlineData(1f, 7f, 1f, true, 0.35f)]
+    public void A_ball_hurts_and_knocks_the_bone_it_hits_by_its_damage_and_push(float damage, float push, float hurt, bool knocked, float over)
     {
         var rig = Rig.Build();
         rig.Frames(10);
@@ -226,7 +230,7 @@ public class CannonTests
         ball.Set("_damage", damage);
         ball.SetPushForce(push, false);
         ball.Body!.UseGravity = false;
-        ball.Charge(at + new Vector3(-2f, 0f, 0f), new Vector3(12f, 0f, 0f));
+        ball.Charge(at + new Vector3(-2f, over, 0f), new Vector3(12f, 0f, 0f));
         float fastest = 0f;
         for (int i = 0; i < 20 && ball.SceneObject.ActiveSelf; i++)
         {
