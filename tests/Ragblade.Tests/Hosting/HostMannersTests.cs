@@ -159,7 +159,7 @@ public sealed class HostMannersTests
         Assert.Equal(framesAtSave, again.Host.FramesRun);
 
         Assert.Equal(heroAtSave, HeroPosition());
-        Assert.NotEqual(again.Runtime.Scenes.ActiveScene.Name, "Boot");
+        Assert.NotEqual("Boot", again.Runtime.Scenes.ActiveScene.Name);
     }
 
     [Fact]
